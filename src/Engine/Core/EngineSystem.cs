@@ -1,0 +1,24 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>A platform facility that takes part in the frame (physics, audio, UI, tweens, drawing).</summary>
+public abstract class EngineSystem : IDisposable
+{
+    /// <summary>Systems run in ascending order within each phase.</summary>
+    public virtual int Order => 0;
+    protected EngineRuntime Runtime { get; private set; }
+
+    internal void Attach(EngineRuntime rt) { Runtime = rt; OnAttach(); }
+    protected virtual void OnAttach() { }
+
+    public virtual void BeforeUpdate() { }
+    public virtual void FixedStep(float dt) { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void Render3D(IGraphics g) { }
+    public virtual void RenderUI(IGraphics g) { }
+    public virtual void RenderOverlay(IGraphics g) { }
+    public virtual void OnSceneUnloaded() { }
+    public virtual void Dispose() { }
+}

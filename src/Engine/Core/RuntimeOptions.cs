@@ -1,0 +1,16 @@
+namespace Engine;
+
+public sealed class RuntimeOptions
+{
+    public bool Headless = true;
+    public int Width = 1280;
+    public int Height = 720;
+    public int? Seed;
+    /// <summary>Virtual frames per second of a headless run; the window's cap otherwise.</summary>
+    public int Fps = 60;
+    public string DataDir;
+    public string PrefsFile;
+    public string Title = "Game";
+    public string Version = "1.0.0";
+    public string Identifier = "com.studio.game";
+}

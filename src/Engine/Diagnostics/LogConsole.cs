@@ -1,0 +1,119 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text, string Detail);
+
+/// <summary>
+/// The log console. Lines go to every sink: the terminal (colour markup as terminal colours), the log file,
+/// the automation driver (as JSON), and tests (which fail on an unexpected error).
+/// </summary>
+public sealed partial class LogConsole : IDisposable
+{
+    readonly List<Action<LogEntry>> _sinks = new();
+    readonly object _lock = new();
+    StreamWriter _file;
+
+    public int ErrorCount { get; private set; }
+    public bool WriteToTerminal { get; set; }
+
+    public void AddSink(Action<LogEntry> sink) { lock (_lock) _sinks.Add(sink); }
+    public void RemoveSink(Action<LogEntry> sink) { lock (_lock) _sinks.Remove(sink); }
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            Write(LogLevel.Warning, $"Log file {path} could not be opened: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string text, string detail = null)
+    {
+        text ??= "Null";
+        var entry = new LogEntry(level, text, detail);
+        Action<LogEntry>[] sinks;
+        lock (_lock)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            sinks = _sinks.ToArray();
+            if (_file != null)
+            {
+                _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {StripMarkup(text)}");
+                if (detail != null) _file.WriteLine(detail);
+            }
+            if (WriteToTerminal) Console.Out.WriteLine(ToAnsi(text, level));
+        }
+        foreach (var s in sinks) s(entry);
+    }
+
+    public void Exception(Exception e, Object context = null)
+    {
+        string where = context is null ? "" : $" (in {context.GetType().Name} on '{(context as Component)?.gameObject?.name ?? context.name}')";
+        Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}{where}", e.StackTrace);
+    }
+
+    static string Tag(LogLevel l) => l switch { LogLevel.Warning => "[warn]", LogLevel.Error => "[error]", _ => "[info]" };
+
+    [GeneratedRegex(@"</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex MarkupRegex();
+
+    /// <summary>The text without colour and bold markup.</summary>
+    public static string StripMarkup(string text) => text.Contains('<') ? MarkupRegex().Replace(text, "") : text;
+
+    /// <summary>Colour and bold markup as terminal escape codes.</summary>
+    public static string ToAnsi(string text, LogLevel level)
+    {
+        string prefix = level switch { LogLevel.Warning => "\u001b[33m", LogLevel.Error => "\u001b[31m", _ => "" };
+        if (!text.Contains('<')) return prefix == "" ? text : prefix + text + "\u001b[0m";
+        var sb = new StringBuilder(prefix);
+        int i = 0;
+        foreach (Match m in MarkupRegex().Matches(text))
+        {
+            sb.Append(text, i, m.Index - i);
+            i = m.Index + m.Length;
+            string tag = m.Value.ToLowerInvariant();
+            if (tag.StartsWith("</")) sb.Append("\u001b[0m").Append(prefix);
+            else if (tag.StartsWith("<b")) sb.Append("\u001b[1m");
+            else if (tag.StartsWith("<color")) sb.Append(AnsiColour(tag));
+        }
+        sb.Append(text, i, text.Length - i).Append("\u001b[0m");
+        return sb.ToString();
+    }
+
+    static string AnsiColour(string tag)
+    {
+        string v = tag[(tag.IndexOf('=') + 1)..].Trim('>', '"', '\'', ' ');
+        return v switch
+        {
+            "red" => "\u001b[31m", "green" or "lime" => "\u001b[32m", "yellow" or "orange" => "\u001b[33m",
+            "blue" => "\u001b[34m", "magenta" or "purple" => "\u001b[35m", "cyan" or "aqua" => "\u001b[36m",
+            "white" => "\u001b[37m", "grey" or "gray" => "\u001b[90m",
+            _ when v.StartsWith('#') && v.Length >= 7 => HexToAnsi(v),
+            _ => "",
+        };
+    }
+
+    static string HexToAnsi(string hex)
+    {
+        try
+        {
+            var c = Color.Hex(hex);
+            return $"\u001b[38;2;{(int)(c.r * 255)};{(int)(c.g * 255)};{(int)(c.b * 255)}m";
+        }
+        catch (FormatException) { return ""; }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock) { _file?.Dispose(); _file = null; }
+    }
+}

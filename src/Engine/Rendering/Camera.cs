@@ -1,0 +1,88 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>The eye of the 3D pass. The enabled camera tagged "MainCamera" (or else the first enabled one) draws.</summary>
+public class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
+    public float depth;
+
+    public static Camera main => EngineRuntime.Current?.Render.MainCamera;
+    public static int allCamerasCount => EngineRuntime.Current?.Render.CameraCount ?? 0;
+
+    public override void OnEnable() => EngineRuntime.Current?.Render.AddCamera(this);
+    public override void OnDisable() => EngineRuntime.Current?.Render.RemoveCamera(this);
+
+    public float aspect => Screen.width / (float)Math.Max(1, Screen.height);
+
+    public CameraView View => new()
+    {
+        position = transform.position,
+        rotation = transform.rotation,
+        fieldOfView = fieldOfView,
+        near = nearClipPlane,
+        far = farClipPlane,
+    };
+
+    /// <summary>Screen point of a world point: x, y in pixels from the bottom left, z the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Quaternion.Inverse(transform.rotation) * (world - transform.position);
+        float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float z = local.z;
+        float safeZ = MathF.Abs(z) < 1e-5f ? 1e-5f : z;
+        float nx = local.x / (safeZ * t * aspect), ny = local.y / (safeZ * t);
+        return new Vector3((nx * 0.5f + 0.5f) * Screen.width, (ny * 0.5f + 0.5f) * Screen.height, z);
+    }
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var s = WorldToScreenPoint(world);
+        return new Vector3(s.x / Screen.width, s.y / Screen.height, s.z);
+    }
+
+    /// <summary>A ray from the camera through a screen point (pixels from the bottom left).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float nx = screen.x / Screen.width * 2f - 1f, ny = screen.y / Screen.height * 2f - 1f;
+        var dir = new Vector3(nx * t * aspect, ny * t, 1f).normalized;
+        return new Ray(transform.position, transform.rotation * dir);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var r = ScreenPointToRay(screen);
+        Vector3 fwd = transform.forward;
+        float along = Vector3.Dot(r.direction, fwd);
+        return r.origin + r.direction * (screen.z / MathF.Max(1e-5f, along));
+    }
+
+    /// <summary>Whether a sphere can be seen: the renderer skips what lies outside the view.</summary>
+    internal static bool SphereVisible(in CameraView v, float aspect, Vector3 center, float radius)
+    {
+        Vector3 local = Quaternion.Inverse(v.rotation) * (center - v.position);
+        if (local.z + radius < v.near || local.z - radius > v.far) return false;
+        float tv = MathF.Tan(v.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float th = tv * aspect;
+        // Distance of the centre outside each side plane, with the plane normal's length folded in.
+        if ((MathF.Abs(local.y) - local.z * tv) / MathF.Sqrt(1 + tv * tv) > radius) return false;
+        if ((MathF.Abs(local.x) - local.z * th) / MathF.Sqrt(1 + th * th) > radius) return false;
+        return true;
+    }
+}
+
+public struct Ray
+{
+    public Vector3 origin;
+    public Vector3 direction;
+    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = direction.normalized; }
+    public Vector3 GetPoint(float d) => origin + direction * d;
+}

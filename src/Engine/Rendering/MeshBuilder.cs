@@ -1,0 +1,195 @@
+namespace Engine;
+
+/// <summary>
+/// Builds meshes face by face. Triangles are wound so that their front faces outward, whatever order the
+/// caller gives the corners in: the outward direction is the vertex normal.
+/// </summary>
+public sealed class MeshBuilder
+{
+    readonly List<Vector3> _v = new();
+    readonly List<Vector3> _n = new();
+    readonly List<Color32> _c = new();
+    readonly List<int> _t = new();
+    public Color32 color = new(255, 255, 255, 255);
+
+    public int Vertex(Vector3 p, Vector3 n)
+    {
+        _v.Add(p); _n.Add(n.normalized); _c.Add(color);
+        return _v.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        Vector3 outward = _n[a] + _n[b] + _n[c];
+        Vector3 geo = Vector3.Cross(_v[c] - _v[a], _v[b] - _v[a]);
+        if (Vector3.Dot(geo, outward) < 0f) (b, c) = (c, b);
+        _t.Add(a); _t.Add(b); _t.Add(c);
+    }
+
+    public void Quad(int a, int b, int c, int d) { Triangle(a, b, c); Triangle(a, c, d); }
+
+    /// <summary>A flat quad with its own four vertices facing along n.</summary>
+    public void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        => Quad(Vertex(a, n), Vertex(b, n), Vertex(c, n), Vertex(d, n));
+
+    public void Box(Vector3 center, Vector3 size)
+    {
+        Vector3 h = size * 0.5f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+            {
+                Vector3 n = Vector3.zero; n[axis] = sgn;
+                int u = (axis + 1) % 3, w = (axis + 2) % 3;
+                Vector3 Corner(float su, float sw)
+                {
+                    Vector3 p = Vector3.zero;
+                    p[axis] = sgn * h[axis]; p[u] = su * h[u]; p[w] = sw * h[w];
+                    return center + p;
+                }
+                Face(Corner(-1, -1), Corner(1, -1), Corner(1, 1), Corner(-1, 1), n);
+            }
+        }
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var m = new Mesh { name = name };
+        m.vertices = _v.ToArray();
+        m.normals = _n.ToArray();
+        m.colors32 = _c.ToArray();
+        m.triangles = _t.ToArray();
+        return m;
+    }
+}
+
+/// <summary>The built-in shapes, low-poly, each made once per process.</summary>
+public static class PrimitiveMeshes
+{
+    static Mesh _cube, _sphere, _cylinder, _capsule, _plane, _quad, _cone;
+
+    /// <summary>1 × 1 × 1, centred.</summary>
+    public static Mesh Cube => _cube ??= MakeCube();
+    /// <summary>Diameter 1, centred.</summary>
+    public static Mesh Sphere => _sphere ??= MakeSphere(10, 14);
+    /// <summary>Diameter 1, height 2, centred.</summary>
+    public static Mesh Cylinder => _cylinder ??= MakeCylinder(16, 0.5f, 0.5f, "Cylinder");
+    /// <summary>Base diameter 1, height 2, centred, tip up.</summary>
+    public static Mesh Cone => _cone ??= MakeCylinder(16, 0.5f, 0.001f, "Cone");
+    /// <summary>Diameter 1, height 2, centred.</summary>
+    public static Mesh Capsule => _capsule ??= MakeCapsule(14, 4);
+    /// <summary>10 × 10 in x and z, facing up.</summary>
+    public static Mesh Plane => _plane ??= MakePlane();
+    /// <summary>1 × 1 in x and y, facing back (toward -z), as a billboard faces the camera.</summary>
+    public static Mesh Quad => _quad ??= MakeQuad();
+
+    public static Mesh For(PrimitiveType t) => t switch
+    {
+        PrimitiveType.Cube => Cube,
+        PrimitiveType.Sphere => Sphere,
+        PrimitiveType.Cylinder => Cylinder,
+        PrimitiveType.Capsule => Capsule,
+        PrimitiveType.Plane => Plane,
+        PrimitiveType.Quad => Quad,
+        PrimitiveType.Cone => Cone,
+        _ => Cube,
+    };
+
+    static Mesh MakeCube()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.zero, Vector3.one);
+        return b.ToMesh("Cube");
+    }
+
+    static Mesh MakePlane()
+    {
+        var b = new MeshBuilder();
+        b.Face(new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5), Vector3.up);
+        return b.ToMesh("Plane");
+    }
+
+    static Mesh MakeQuad()
+    {
+        var b = new MeshBuilder();
+        b.Face(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), Vector3.back);
+        return b.ToMesh("Quad");
+    }
+
+    static Mesh MakeSphere(int rings, int slices)
+    {
+        var b = new MeshBuilder();
+        var idx = new int[rings + 1, slices + 1];
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= slices; s++)
+            {
+                float th = 2 * MathF.PI * s / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                idx[r, s] = b.Vertex(n * 0.5f, n);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                if (r > 0) b.Triangle(idx[r, s], idx[r + 1, s], idx[r, s + 1]);
+                if (r < rings - 1) b.Triangle(idx[r, s + 1], idx[r + 1, s], idx[r + 1, s + 1]);
+            }
+        return b.ToMesh("Sphere");
+    }
+
+    static Mesh MakeCylinder(int segments, float bottomRadius, float topRadius, string name)
+    {
+        var b = new MeshBuilder();
+        float slope = (bottomRadius - topRadius) / 2f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = 2 * MathF.PI * i / segments, a1 = 2 * MathF.PI * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var n0 = (d0 + Vector3.up * slope).normalized;
+            var n1 = (d1 + Vector3.up * slope).normalized;
+            int b0 = b.Vertex(d0 * bottomRadius + Vector3.down, n0), b1 = b.Vertex(d1 * bottomRadius + Vector3.down, n1);
+            int t0 = b.Vertex(d0 * topRadius + Vector3.up, n0), t1 = b.Vertex(d1 * topRadius + Vector3.up, n1);
+            b.Quad(b0, b1, t1, t0);
+            int cb = b.Vertex(Vector3.down, Vector3.down);
+            b.Triangle(cb, b.Vertex(d0 * bottomRadius + Vector3.down, Vector3.down), b.Vertex(d1 * bottomRadius + Vector3.down, Vector3.down));
+            if (topRadius > 0.01f)
+            {
+                int ct = b.Vertex(Vector3.up, Vector3.up);
+                b.Triangle(ct, b.Vertex(d0 * topRadius + Vector3.up, Vector3.up), b.Vertex(d1 * topRadius + Vector3.up, Vector3.up));
+            }
+        }
+        return b.ToMesh(name);
+    }
+
+    static Mesh MakeCapsule(int slices, int capRings)
+    {
+        var b = new MeshBuilder();
+        int rings = capRings * 2 + 1;
+        var idx = new int[rings + 1, slices + 1];
+        for (int r = 0; r <= rings; r++)
+        {
+            // Upper cap rings 0..capRings, lower cap rings capRings+1..rings.
+            bool upper = r <= capRings;
+            float phi = upper ? MathF.PI / 2 * r / capRings : MathF.PI / 2 + MathF.PI / 2 * (r - capRings - 1) / capRings;
+            float yOff = upper ? 0.5f : -0.5f;
+            for (int s = 0; s <= slices; s++)
+            {
+                float th = 2 * MathF.PI * s / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                idx[r, s] = b.Vertex(n * 0.5f + new Vector3(0, yOff, 0), n);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                if (r > 0) b.Triangle(idx[r, s], idx[r + 1, s], idx[r, s + 1]);
+                if (r < rings - 1) b.Triangle(idx[r, s + 1], idx[r + 1, s], idx[r + 1, s + 1]);
+            }
+        return b.ToMesh("Capsule");
+    }
+}
+
+public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad, Cone }

@@ -1,0 +1,97 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>The 3D pass: the sky, then every enabled renderer the main camera can see.</summary>
+public sealed class RenderSystem : EngineSystem
+{
+    MeshRenderer[] _renderers = new MeshRenderer[256];
+    int _count;
+    readonly List<Camera> _cameras = new();
+
+    public override int Order => 100;
+    public int RendererCount => _count;
+    public int DrawnLastFrame { get; private set; }
+    public int CameraCount => _cameras.Count;
+
+    internal static RenderSystem Of(Component c) => EngineRuntime.Current?.Render;
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.slot >= 0) return;
+        if (_count == _renderers.Length) Array.Resize(ref _renderers, _count * 2);
+        r.slot = _count;
+        _renderers[_count++] = r;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.slot;
+        if (i < 0) return;
+        var last = _renderers[--_count];
+        _renderers[i] = last;
+        last.slot = i;
+        _renderers[_count] = null;
+        r.slot = -1;
+    }
+
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    public Camera MainCamera
+    {
+        get
+        {
+            Camera first = null;
+            foreach (var c in _cameras)
+            {
+                if (c.destroyed || !c.isActiveAndEnabled) continue;
+                if (c.CompareTag("MainCamera")) return c;
+                if (first is null || c.depth > first.depth) first = c;
+            }
+            return first;
+        }
+    }
+
+    public override void Render3D(IGraphics g)
+    {
+        var cam = MainCamera;
+        DrawnLastFrame = 0;
+        if (cam is null) return;
+        if (cam.clearFlags == CameraClearFlags.Skybox)
+            g.FillGradient(new Rect(0, 0, g.Width, g.Height), RenderSettings.skyTop, RenderSettings.skyHorizon);
+        else if (cam.clearFlags == CameraClearFlags.SolidColor)
+            g.FillRect(new Rect(0, 0, g.Width, g.Height), cam.backgroundColor);
+
+        var view = cam.View;
+        var light = new SceneLighting
+        {
+            sunDirection = RenderSettings.sunDirection.normalized,
+            sunColor = RenderSettings.sunColor,
+            ambient = RenderSettings.ambientLight,
+            fogColor = RenderSettings.fogColor,
+            fogStart = RenderSettings.fog ? RenderSettings.fogStartDistance : 1e9f,
+            fogEnd = RenderSettings.fog ? RenderSettings.fogEndDistance : 2e9f,
+        };
+        float aspect = g.Width / (float)Math.Max(1, g.Height);
+        g.Begin3D(view, light);
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.mesh;
+            if (mesh is null || r.color.a <= 0f) continue;
+            var t = r.transform;
+            var m = t.localToWorldMatrix;
+            if (!r.alwaysDraw)
+            {
+                var c = System.Numerics.Vector3.Transform(mesh.boundsCenter.ToNumerics(), m);
+                float scale = MathF.Max(MathF.Max(new System.Numerics.Vector3(m.M11, m.M12, m.M13).Length(),
+                    new System.Numerics.Vector3(m.M21, m.M22, m.M23).Length()), new System.Numerics.Vector3(m.M31, m.M32, m.M33).Length());
+                if (!Camera.SphereVisible(view, aspect, Vector3.FromNumerics(c), mesh.boundsRadius * scale)) continue;
+            }
+            g.DrawMesh(mesh, m, r.color, r.unlit);
+            DrawnLastFrame++;
+        }
+        g.End3D();
+    }
+}
