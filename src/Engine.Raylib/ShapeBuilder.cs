@@ -14,8 +14,11 @@ internal struct ShapeVertex
 internal sealed class ShapeBuilder
 {
     const float Half = 0.5f;
-    /// <summary>How far an arc may stray from the true curve, in pixels.</summary>
-    const float ArcTolerance = 0.2f;
+    /// <summary>
+    /// How far an arc may stray inside the true curve, in pixels. Chords always cut inside, so this also bounds how
+    /// much area a small circle loses: at 0.05 px a 3 px dot keeps 98 % of its ink.
+    /// </summary>
+    const float ArcTolerance = 0.05f;
 
     sealed class Path
     {
@@ -56,7 +59,7 @@ internal sealed class ShapeBuilder
     {
         if (r.width <= 0 || r.height <= 0) return;
         radius = Math.Clamp(radius, 0, MathF.Min(r.width, r.height) * 0.5f);
-        int seg = ArcSegments(radius, MathF.PI / 2);
+        int seg = radius < Half ? 0 : ArcSegments(radius, MathF.PI / 2);
         _a.Clear();
         RoundedRectPath(_a, r.x, r.y, r.width, r.height, radius, seg, 1f);
         FillConvex(_a, MathF.Min(Half, MathF.Min(r.width, r.height) * 0.5f), coverage);
@@ -121,6 +124,8 @@ internal sealed class ShapeBuilder
     /// <summary>A filled triangle, whatever order its corners come in.</summary>
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, float coverage = 1f)
     {
+        // One winding for both orders, so the soft edges split the same way and the ink is the same.
+        if ((b.x - a.x) * (c.y - a.y) - (b.y - a.y) * (c.x - a.x) < 0) (b, c) = (c, b);
         _a.Clear();
         _a.Add(a.x, a.y, 0, 0); _a.Add(b.x, b.y, 0, 0); _a.Add(c.x, c.y, 0, 0);
         if (!MiterNormals(_a)) return;
@@ -142,6 +147,8 @@ internal sealed class ShapeBuilder
 
     static void RoundedRectPath(Path p, float x, float y, float w, float h, float radius, int seg, float normalSign)
     {
+        // A corner rounder than half a pixel cannot be told from a sharp one, and a sharp one needs mitred offsets.
+        if (radius < Half) radius = 0;
         // Corners clockwise on screen from the top left; each arc's normals point away from its centre.
         Corner(p, x + radius, y + radius, MathF.PI, radius, seg, normalSign);
         Corner(p, x + w - radius, y + radius, MathF.PI * 1.5f, radius, seg, normalSign);
@@ -151,6 +158,15 @@ internal sealed class ShapeBuilder
 
     static void Corner(Path p, float cx, float cy, float start, float radius, int seg, float normalSign)
     {
+        if (radius <= 0)
+        {
+            // A sharp corner: the soft edge's offsets run along the diagonal, long enough that both sides move by
+            // the same distance. It still takes seg + 1 points so that a stroke's two paths pair up point for point.
+            float diag = start + MathF.PI * 0.25f;
+            float mx = MathF.Cos(diag) * 1.41421356f * normalSign, my = MathF.Sin(diag) * 1.41421356f * normalSign;
+            for (int j = 0; j <= seg; j++) p.Add(cx, cy, mx, my);
+            return;
+        }
         for (int j = 0; j <= seg; j++)
         {
             float t = start + MathF.PI * 0.5f * j / seg;
