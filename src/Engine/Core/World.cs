@@ -503,6 +503,17 @@ internal sealed class World
         return null;
     }
 
+    public Component FindObjectOfType<T>(bool includeInactive, Type type) where T : Component
+    {
+        foreach (var go in _objects)
+        {
+            if (go is null || go.destroyed || (!includeInactive && !go.activeInHierarchyFlag)) continue;
+            foreach (var c in go.components)
+                if (type.IsInstanceOfType(c) && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return c;
+        }
+        return null;
+    }
+
     public T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var r = new List<T>();
