@@ -156,7 +156,7 @@ public sealed class ScriptDriver
                     Need(a, 2, "pref KEY");
                     string key = Rest(a, 1);
                     foreach (var (k, type, v) in _rt.Prefs.Snapshot())
-                        if (k == key) return new JsonObject { ["key"] = k, ["type"] = type, ["value"] = JsonValue.Create(v) };
+                        if (k == key) return new JsonObject { ["key"] = k, ["type"] = type, ["value"] = ToJson(v) };
                     return null;
                 }
             case "setpref": return SetPref(a);
@@ -484,7 +484,7 @@ public sealed class ScriptDriver
     JsonNode Prefs()
     {
         var o = new JsonObject();
-        foreach (var (k, type, v) in _rt.Prefs.Snapshot()) o[k] = new JsonObject { ["type"] = type, ["value"] = JsonValue.Create(v) };
+        foreach (var (k, type, v) in _rt.Prefs.Snapshot()) o[k] = new JsonObject { ["type"] = type, ["value"] = ToJson(v) };
         return o;
     }
 
