@@ -33,11 +33,6 @@ public sealed class GameOptions
         };
         var seed = new Option<int?>("--seed") { Description = "Seed for random choices, so a run repeats.", HelpName = "N" };
         var fps = new Option<int?>("--fps") { Description = "Frames per second: the virtual clock's rate when headless, the window's cap otherwise (0 = uncapped).", HelpName = "N" };
-        fps.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<int?>();
-            if (v is < 0 or > 1000) r.AddError($"--fps must be between 0 and 1000, got {v}.");
-        });
         var secondMenu = new Option<bool>("--second-menu") { Description = "Start the build with the splash movie and the second menu." };
 
         var root = new RootCommand($"{GameInfo.Title}: a third-person city action game.")
@@ -69,6 +64,11 @@ public sealed class GameOptions
             Route = result.GetValue(secondMenu) ? MenuRoute.Second : MenuRoute.Main,
         };
         (o.Width, o.Height) = result.GetValue(size);
+        if (o.Fps is < 0 or > 1000)
+        {
+            error = $"--fps must be between 0 and 1000, got {o.Fps}.";
+            return null;
+        }
         if (o.Headless && o.Fps == 0)
         {
             error = "--fps 0 (uncapped) needs the window; a headless run needs a rate of at least 1.";
