@@ -23,7 +23,7 @@ public sealed class ScriptDriver
     {
         _rt = rt;
         _out = output;
-        rt.Log.AddSink(OnLog);
+        rt.Log.AddSinkWithBacklog(OnLog);
     }
 
     public int Failures => _failures;
