@@ -156,6 +156,17 @@ public class AnimationTests : EngineFixture
     }
 
     [Fact]
+    public void A_clip_played_at_no_weight_still_stops_at_its_end()
+    {
+        var anim = Player(Slide());
+        anim.Blend("slide", 0f, 0f);
+        anim["slide"].enabled = true;
+        RunSeconds(2.5f);
+        Assert.False(anim.isPlaying);
+        Assert.Equal(0f, anim.transform.localPosition.x);
+    }
+
+    [Fact]
     public void Play_stops_and_rewinds_the_other_clips()
     {
         var anim = Player(Slide("a"), Slide("b"));

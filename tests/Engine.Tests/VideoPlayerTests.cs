@@ -59,6 +59,19 @@ public class VideoPlayerTests : EngineFixture
     }
 
     [Fact]
+    public void A_new_clip_starts_from_its_beginning()
+    {
+        var p = Make(null);
+        RunSeconds(2.5f);
+        Assert.False(p.isPlaying);
+        p.clip = Clip(10.0);
+        p.Play();
+        RunSeconds(1f);
+        Assert.Equal(1.0, p.time, 0.02);
+        Assert.Equal(10.0, p.length);
+    }
+
+    [Fact]
     public void Pause_holds_the_time_and_Play_carries_on()
     {
         var p = Make(null);

@@ -209,8 +209,10 @@ public sealed class Animation : Behaviour, IEnumerable
         for (int i = 0; i < _states.Count; i++)
         {
             var s = _states[i];
-            bool ended = s.enabled && Ended(s);
-            if (!s.enabled || s.weight <= 0f) continue;
+            if (!s.enabled) continue;
+            // A clip that plays once shows its end pose on the frame it passes it, then stops, whatever its weight.
+            bool ended = Ended(s);
+            if (s.weight <= 0f) { if (ended) StopState(s); continue; }
             float t = s.LocalTime;
             float w = s.weight;
             var tracks = s.clip.tracks;

@@ -144,7 +144,8 @@ public sealed class ParticleSystem : Behaviour, I3DDrawer
 
     // ----- simulation -----
 
-    internal void Simulate(float dt)
+    /// <summary>Advances the particles and the emission by some seconds now, as a frame does (a warm start, say).</summary>
+    public void Simulate(float dt)
     {
         if (_paused || dt < 0f) return;
         EnsurePool();

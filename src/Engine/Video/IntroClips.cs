@@ -7,6 +7,7 @@ public static class IntroClips
 {
     const int StarCount = 72;
     const int RayCount = 12;
+    const int GlowSteps = 16;
 
     static readonly Color SkyTop = Color.Hex("#070B24");
     static readonly Color SkyTopLate = Color.Hex("#111845");
@@ -42,16 +43,16 @@ public static class IntroClips
 
         // A warm glow behind the title, breathing slowly.
         float breathe = 1f + 0.06f * MathF.Sin(t * 2.4f);
-        for (int i = 6; i >= 1; i--)
-            g.FillCircle(center, (70f + i * 62f) * k * breathe, Fade(Glow, 0.045f * alpha));
+        for (int i = GlowSteps; i >= 1; i--)
+            g.FillCircle(center, (40f + i * 30f) * k * breathe, Fade(Glow, 0.024f * alpha));
 
         // Light rays turning around the centre.
         float spin = t * 9f * Mathf.Deg2Rad;
-        float rayAlpha = 0.05f * alpha * Mathf.Clamp01(t * 2f);
+        float rayAlpha = 0.035f * alpha * Mathf.Clamp01(t * 2f);
         for (int i = 0; i < RayCount; i++)
         {
             float a0 = spin + i * (2f * MathF.PI / RayCount);
-            float a1 = a0 + 0.075f + 0.05f * Hash(i, 7);
+            float a1 = a0 + 0.05f + 0.04f * Hash(i, 7);
             var p0 = center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * reach * 1.3f;
             var p1 = center + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * reach * 1.3f;
             g.FillTriangle(center, p0, p1, Fade(Color.white, rayAlpha));

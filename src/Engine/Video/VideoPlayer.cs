@@ -21,7 +21,22 @@ public sealed class VideoPlayer : Behaviour
 {
     public delegate void EventHandler(VideoPlayer source);
 
-    public VideoClip clip;
+    VideoClip _clip;
+
+    /// <summary>What to play. A different clip starts from its beginning (playing on if the player was playing).</summary>
+    public VideoClip clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            _clip = value;
+            _time = 0.0;
+            _failed = false;
+            if (value is null) Stop();
+        }
+    }
+
     public bool playOnAwake = true;
     public bool isLooping;
     public float playbackSpeed = 1f;

@@ -161,6 +161,8 @@ public sealed class VideoSystem : EngineSystem
                 g.FillRect(new Rect(0, h - 4 * k, w, 4 * k), new Color(1, 1, 1, 0.18f));
                 g.FillRect(new Rect(0, h - 4 * k, w * progress, 4 * k), new Color(1, 1, 1, 0.85f));
                 var skip = SkipButton(w, h);
+                // Alone over the picture, the button needs its own dark backing to read on light frames.
+                g.FillRoundedRect(skip, skip.height * 0.5f, new Color(0.03f, 0.04f, 0.08f, 0.55f));
                 DrawSkip(g, skip, k, skip.Contains(pointer));
                 break;
             }
