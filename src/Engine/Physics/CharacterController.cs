@@ -17,6 +17,7 @@ public sealed class CharacterController : Collider
     public float minMoveDistance = 0.001f;
 
     float _fallSpeed;
+    float _ledgeTop;     // during a move: the highest rim that counts as a step
 
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public float radius
@@ -74,6 +75,7 @@ public sealed class CharacterController : Collider
             Vector3 reach = new Vector3(MathF.Abs(motion.x), MathF.Abs(motion.y), MathF.Abs(motion.z))
                             + new Vector3(skinWidth, skinWidth + stepOffset, skinWidth);
             int n = Gather(s0.min - reach, s0.max + reach);
+            _ledgeTop = s0.p0.y - s0.radius + stepOffset + 0.01f;
             Vector3 across = new(motion.x, 0f, motion.z);
             bool step = isGrounded && stepOffset > 0f && motion.y <= 0f && across.sqrMagnitude > 1e-10f;
             if (step)
@@ -152,6 +154,15 @@ public sealed class CharacterController : Collider
         }
     }
 
+    /// <summary>Whether a steep touch is really the rim of walkable ground (a step's edge): the surface just beyond it faces up.</summary>
+    static bool IsLedge(in ShapeContact c, in WorldShape other, Vector3 push, float cosLimit)
+    {
+        var inward = new Vector3(-push.x, 0f, -push.z);
+        if (inward.sqrMagnitude < 1e-8f) return false;
+        Vector3 probe = c.point + inward.normalized * 0.02f + Vector3.up * 0.05f;
+        return Geometry.Raycast(other, probe, Vector3.down, 0.1f, out _, out Vector3 n) && n.y >= cosLimit;
+    }
+
     void PushOut(ref Vector3 pos, Vector3 scale, Phase phase, int n, float cosLimit, ref CollisionFlags flags)
     {
         var buf = system.gather;
@@ -176,6 +187,13 @@ public sealed class CharacterController : Collider
                     if (h < 1e-4f) continue;
                     push = new Vector3(push.x / h, 0f, push.z / h);
                     depth /= h;
+                }
+                // Settling onto walkable ground (a ledge's edge included) lifts straight up, so standing never slides.
+                else if ((phase == Phase.Down || phase == Phase.Vertical) && push.y > 0.05f
+                         && (push.y >= cosLimit || (c.point.y <= _ledgeTop && IsLedge(c, other.Shape(), push, cosLimit))))
+                {
+                    depth /= push.y;
+                    push = Vector3.up;
                 }
                 pos += push * depth;
                 moved = true;

@@ -308,7 +308,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!Geometry.Contact(a.shape, b.shape, margin, out var c)) return;
         ContactPair pair = null;
         float touching = 2f * defaultContactOffset + (aCC ? ((CharacterController)a).skinWidth : 0f) + (bCC ? ((CharacterController)b).skinWidth : 0f);
-        if (c.depth >= -touching) pair = Touch(a, b, false, c);
+        // Shapes a step apart that will meet during this step touch now, so the hook sees the speed of the impact.
+        float closing = -Vector3.Dot(VelocityOf(b) - VelocityOf(a), c.normal) * _dt;
+        if (c.depth >= -touching || closing >= -c.depth) pair = Touch(a, b, false, c);
         if (a.stepDynamic || b.stepDynamic) AddSolverContact(a, b, c, pair);
     }
 
