@@ -164,6 +164,31 @@ public class PhysicsBodyTests : EngineFixture
         Assert.Equal(0.5f, box.position.y, 0.02f);
     }
 
+    [Theory]
+    [InlineData(0.6f, false)]
+    [InlineData(0.1f, true)]
+    public void A_box_on_a_slope_holds_or_slides_by_its_friction(float friction, bool slides)
+    {
+        Rigidbody box = null;
+        Scene(() =>
+        {
+            var slope = new GameObject("slope");
+            slope.transform.eulerAngles = new Vector3(0f, 0f, 20f);
+            slope.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 10f);
+            box = Body("box", slope.transform.TransformPoint(new Vector3(0f, 1.01f, 0f)));
+            box.rotation = slope.transform.rotation;
+            box.constraints = RigidbodyConstraints.FreezeRotation;
+            var grip = new PhysicMaterial { staticFriction = friction, dynamicFriction = friction };
+            box.GetComponent<Collider>().material = grip;
+            slope.GetComponent<Collider>().material = grip;
+        });
+        Vector3 start = box.position;
+        RunSeconds(1f);
+        float moved = (box.position - start).magnitude;
+        if (slides) Assert.True(moved > 1f, $"slid {moved}");
+        else Assert.True(moved < 0.02f, $"held, but moved {moved}");
+    }
+
     [Fact]
     public void Two_bodies_that_collide_head_on_both_hear_it_once_and_momentum_is_kept()
     {

@@ -422,6 +422,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         s.depth = c.depth;
         PhysicMaterial ma = a.material, mb = b.material;
         s.friction = (ma.dynamicFriction + mb.dynamicFriction) * 0.5f;
+        s.staticFriction = (ma.staticFriction + mb.staticFriction) * 0.5f;
         s.bounce = (ma.bounciness + mb.bounciness) * 0.5f;
         s.jn = 0f;
         s.jt = Vector3.zero;
@@ -456,7 +457,8 @@ public sealed partial class PhysicsSystem : EngineSystem
                 Vector3 rel = vB - vA;
                 Vector3 vt = rel - s.n * Vector3.Dot(rel, s.n);
                 Vector3 jt = s.jt - vt / im;
-                float max = s.friction * s.jn;
+                // A contact that has (nearly) stopped sliding holds with static friction; a sliding one drags with dynamic.
+                float max = (vt.sqrMagnitude < 0.01f ? s.staticFriction : s.friction) * s.jn;
                 float m2 = jt.sqrMagnitude;
                 if (m2 > max * max) jt *= max / MathF.Sqrt(m2);
                 Vector3 djt = jt - s.jt;

@@ -8,7 +8,7 @@ internal struct SolverContact
     public float ima, imb;
     public Vector3 n;
     public float depth;
-    public float friction, bounce;
+    public float friction, staticFriction, bounce;
     public float target;                // the normal speed the contact allows
     public float jn;
     public Vector3 jt;
