@@ -231,6 +231,11 @@ public class PhysicsBodyTests : EngineFixture
         }
         Assert.Equal(2f, box.position.y, 0.05f);
         Assert.Equal(1, PhysicsHookRecorder.Count(_log, "B.CollisionEnter"));
+        var turned = Quaternion.Euler(0f, 90f, 0f);
+        platform.MoveRotation(turned);
+        Assert.True(Quaternion.identity == platform.rotation, "turns at the next step, not at once");
+        Tick(1);
+        Assert.True(turned == platform.rotation, $"rotation {platform.rotation}");
         box.position = new Vector3(0f, 10f, 0f);
         box.velocity = Vector3.zero;
         Tick(2);
