@@ -34,7 +34,7 @@ public sealed class Arena : IDisposable
         Runtime.LoadSceneNow("Arena");
         Physics = PhysicsSystem.Of(Runtime);
         // Warm: the contact pool reaches its peak and the first-use costs are paid.
-        for (int i = 0; i < 600; i++) Step();
+        for (int i = 0; i < 3000; i++) Step();
     }
 
     void Build(float half, int triggers)
