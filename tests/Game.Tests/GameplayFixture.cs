@@ -80,9 +80,9 @@ public abstract class GameplayFixture : GameFixture
         return box;
     }
 
-    protected static StandInSource PlayingSource(string name, bool play = true)
+    protected static AudioSource PlayingSource(string name, bool play = true)
     {
-        var source = new GameObject(name).AddComponent<StandInSource>();
+        var source = new GameObject(name).AddComponent<AudioSource>();
         if (play) source.Play();
         return source;
     }

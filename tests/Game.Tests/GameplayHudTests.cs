@@ -166,7 +166,7 @@ public class GameplayHudTests : GameplayFixture
     [InlineData(true)]
     public void Pause_silences_playing_sources_freezes_time_and_resume_restores_exactly_them(bool adController)
     {
-        StandInSource music = null, engine = null, silent = null;
+        AudioSource music = null, engine = null, silent = null;
         Scene(() =>
         {
             BuildHud(adController);
@@ -207,7 +207,7 @@ public class GameplayHudTests : GameplayFixture
     [InlineData("restart")]
     public void Leaving_from_the_pause_resets_time_but_leaves_paused_sources_paused(string exit)
     {
-        StandInSource music = null;
+        AudioSource music = null;
         Scene(() => { BuildHud(false); music = PlayingSource("music"); }, "HudScene");
         Object.DontDestroyOnLoad(music.gameObject);   // like the sound manager's music, it outlives the scene
         Tick();
@@ -334,7 +334,7 @@ public class GameplayHudTests : GameplayFixture
     [InlineData(9, 9, 9, 9, "MainMenu")]
     public void An_armed_skip_reward_resumes_and_moves_on_without_paying(int level, int before, int storedAfter, int counterAfter, string target)
     {
-        StandInSource music = null;
+        AudioSource music = null;
         PlayerPrefs.SetInt(ProgressKeys.Mode, 2);
         PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, level);
         PlayerPrefs.SetInt(ProgressKeys.ClearLevelsMode(2), before);

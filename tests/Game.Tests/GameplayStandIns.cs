@@ -3,8 +3,8 @@ namespace Game.Tests;
 // Stand-ins for the sound system and the player's follow camera, which the level scripts reach by the names of
 // their types and members. They keep the same names and the behaviour the scripts rely on.
 
-/// <summary>An audio source that only keeps its play state.</summary>
-public sealed class StandInSource : MonoBehaviour
+/// <summary>An audio source that only keeps its play state and its clip.</summary>
+public sealed class AudioSource : MonoBehaviour
 {
     public bool isPlaying { get; private set; }
     public bool paused { get; private set; }
@@ -18,7 +18,7 @@ public sealed class StandInSource : MonoBehaviour
 /// <summary>Pauses every enabled, playing source while the pause dialog is open and resumes exactly those.</summary>
 public sealed class PausePanelSoundHandler : MonoBehaviour
 {
-    public readonly List<StandInSource> EnabledAudioSources = new();
+    public readonly List<AudioSource> EnabledAudioSources = new();
     public readonly List<bool> calls = new();
 
     public void TurnSoundOnOff(bool state)
@@ -26,7 +26,7 @@ public sealed class PausePanelSoundHandler : MonoBehaviour
         calls.Add(state);
         if (!state)
         {
-            foreach (var s in FindObjectsOfType<StandInSource>())
+            foreach (var s in FindObjectsOfType<AudioSource>())
                 if (s.enabled && s.isPlaying) EnabledAudioSources.Add(s);
             foreach (var s in EnabledAudioSources) s.Pause();
             return;
