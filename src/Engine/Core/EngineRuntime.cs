@@ -58,6 +58,7 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        AddSystem(new UI.UiSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>

@@ -15,6 +15,7 @@ public sealed class InputSystem
     readonly Dictionary<string, float> _virtualAxis = new();
     readonly Dictionary<string, AxisState> _axes = new();
     readonly List<char> _typed = new();
+    readonly List<char> _injectedTyped = new();
     IInputBackend _backend;
     Vector2 _pointer, _lastPointer;
     bool _pointerInitialised;
@@ -53,6 +54,8 @@ public sealed class InputSystem
         Wheel = _raw.wheel;
         _typed.Clear();
         _typed.AddRange(_raw.typed);
+        _typed.AddRange(_injectedTyped);
+        _injectedTyped.Clear();
         FocusedByBackend = _raw.focused;
         CloseRequested = _raw.closeRequested;
         UpdateAxes(dt);
@@ -75,6 +78,14 @@ public sealed class InputSystem
     // ----- injection (automation driver, on-screen controls) -----
 
     public void InjectKey(KeyCode k, bool down) => _injected[(int)k] = down;
+
+    /// <summary>Characters typed in the next frame, as if from the keyboard.</summary>
+    public void InjectTyped(string text)
+    {
+        if (text != null) _injectedTyped.AddRange(text);
+    }
+
+    public void InjectTyped(char c) => _injectedTyped.Add(c);
 
     /// <summary>Puts the pointer at a screen position (top-left pixels), pressed or not, until released.</summary>
     public void InjectPointer(Vector2 position, bool down)
