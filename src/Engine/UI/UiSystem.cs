@@ -64,6 +64,8 @@ public sealed class UiSystem : EngineSystem
     public InputField FocusedField => _focused;
     /// <summary>The topmost raycast target under the pointer this frame, or null.</summary>
     public GameObject PointerOver => _hoverHit;
+    /// <summary>Where the last press began, in window pixels from the top left.</summary>
+    public Vector2 PressPixel => _pressPixel;
     /// <summary>The object that took the current press, or null.</summary>
     public GameObject PressedObject => _press;
     /// <summary>The object that received the last click, and the frame it did.</summary>
@@ -245,7 +247,7 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>The nearest object from the hit upward with an enabled component taking one of these events.</summary>
-    static GameObject Resolve(GameObject hit, EventMask mask)
+    internal static GameObject Resolve(GameObject hit, EventMask mask)
     {
         for (var t = hit?.transform; t != null; t = t.parent)
         {
@@ -273,7 +275,7 @@ public sealed class UiSystem : EngineSystem
         e.pixelPosition = pixel;
         e.pixelDelta = pixelDelta;
         e.position = new Vector2(pixel.x, h - pixel.y);
-        e.delta = new Vector2(pixelDelta.x, -pixelDelta.y);
+        e.delta = new Vector2(pixelDelta.x, 0f - pixelDelta.y);
         e.pressPosition = new Vector2(_pressPixel.x, h - _pressPixel.y);
         e.pointerCurrentRaycast = _hoverHit;
         e.pointerPress = _press;
