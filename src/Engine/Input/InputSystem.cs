@@ -15,7 +15,7 @@ public sealed class InputSystem
     readonly Dictionary<string, float> _virtualAxis = new();
     readonly Dictionary<string, AxisState> _axes = new();
     readonly List<char> _typed = new();
-    readonly List<char> _injectedTyped = new();
+    readonly List<char> _pendingText = new();
     IInputBackend _backend;
     Vector2 _pointer, _lastPointer;
     bool _pointerInitialised;
@@ -54,8 +54,7 @@ public sealed class InputSystem
         Wheel = _raw.wheel;
         _typed.Clear();
         _typed.AddRange(_raw.typed);
-        _typed.AddRange(_injectedTyped);
-        _injectedTyped.Clear();
+        if (_pendingText.Count > 0) { _typed.AddRange(_pendingText); _pendingText.Clear(); }
         FocusedByBackend = _raw.focused;
         CloseRequested = _raw.closeRequested;
         UpdateAxes(dt);
@@ -79,13 +78,15 @@ public sealed class InputSystem
 
     public void InjectKey(KeyCode k, bool down) => _injected[(int)k] = down;
 
-    /// <summary>Characters typed in the next frame, as if from the keyboard.</summary>
-    public void InjectTyped(string text)
+    /// <summary>Characters to arrive as typed text on the next frame, as a keyboard would deliver them.</summary>
+    public void InjectText(string text)
     {
-        if (text != null) _injectedTyped.AddRange(text);
+        if (text != null) _pendingText.AddRange(text);
     }
 
-    public void InjectTyped(char c) => _injectedTyped.Add(c);
+    public void InjectTyped(string text) => InjectText(text);
+
+    public void InjectTyped(char c) => _pendingText.Add(c);
 
     /// <summary>Puts the pointer at a screen position (top-left pixels), pressed or not, until released.</summary>
     public void InjectPointer(Vector2 position, bool down)

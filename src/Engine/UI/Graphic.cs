@@ -27,6 +27,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Draws into the element's rectangle in window pixels; the arguments carry fade, scale and state tint.</summary>
     public abstract void Draw(IGraphics g, in GraphicDrawArgs args);
 
+    /// <summary>Draws outside a UI pass: untinted, not greyed, at the given fade and scale.</summary>
+    public void Draw(IGraphics g, Rect screenRect, float alpha, float scale) =>
+        Draw(g, new GraphicDrawArgs(screenRect, alpha, scale, Color.white, false, Time.unscaledTime));
+
     /// <summary>Whether a point (window pixels, top left) inside the rectangle really lands on this graphic.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 point, Rect rect) => rect.Contains(point);
 }
