@@ -1,3 +1,5 @@
+using TouchControls;
+
 namespace Game;
 
 /// <summary>
@@ -62,8 +64,8 @@ public class ThirdPersonOrbitCam : MonoBehaviour
     {
         if (!PlayerReady()) return;
         float dt = Time.deltaTime;
-        angleH += Mathf.Clamp(Input.GetAxis("Mouse X"), -1f, 1f) * horizontalAimingSpeed * dt;
-        angleV += Mathf.Clamp(Input.GetAxis("Mouse Y"), -1f, 1f) * verticalAimingSpeed * dt;
+        angleH += Mathf.Clamp(TouchInput.GetAxis("Mouse X"), -1f, 1f) * horizontalAimingSpeed * dt;
+        angleV += Mathf.Clamp(TouchInput.GetAxis("Mouse Y"), -1f, 1f) * verticalAimingSpeed * dt;
         angleV = Mathf.Clamp(angleV, minVerticalAngle, targetMaxVerticalAngle);
 
         Quaternion camYRotation = Quaternion.Euler(0f, angleH, 0f);
