@@ -33,6 +33,7 @@ public sealed class EngineRuntime : IDisposable
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
+    public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
@@ -58,6 +59,7 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        Audio = AddSystem(new AudioSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>
@@ -241,6 +243,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (obj is Texture2D t) Graphics.Release(t);
         else if (obj is Mesh m) Graphics.Release(m);
+        else if (obj is AudioClip c) Audio.ReleaseClip(c);
     }
 
     // ----- inspection for tests and the driver -----
