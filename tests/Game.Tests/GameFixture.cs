@@ -1,10 +1,12 @@
+using Engine.SceneManagement;
+
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Game.Tests;
 
 /// <summary>
-/// A fresh headless runtime per test with the game's statics back at their process-start values; frames run on the
-/// virtual clock, and any error logged fails the test unless the test said it expects it.
+/// The real build on a headless runtime with a virtual clock and settings in memory. The game's statics start
+/// from their process-start values; an unexpected logged error fails the test.
 /// </summary>
 public abstract class GameFixture : IDisposable
 {
@@ -12,45 +14,48 @@ public abstract class GameFixture : IDisposable
     protected readonly List<LogEntry> Logs = new();
     protected int ExpectedErrors;
 
-    protected GameFixture()
+    protected GameFixture(MenuRoute route = MenuRoute.Main, PrefsStore prefs = null)
     {
-        soundManager.ResetStatics();
-        Rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1 });
-        Rt.Log.AddSink(e => Logs.Add(e));
+        GameBuild.ResetStatics();
+        Rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1, Title = GameInfo.Title }, prefs);
+        Rt.Log.AddSink(Logs.Add);
+        GameBuild.Register(Rt, route);
     }
 
-    protected SilentAudioBackend Backend => (SilentAudioBackend)Rt.Audio.Backend;
-
-    /// <summary>Adds a scene built by the action and loads it now.</summary>
-    protected void Scene(Action build, string name = "Built")
-    {
-        Rt.AddScene(name, build);
-        Rt.LoadSceneNow(name);
-    }
+    protected string SceneName => SceneManager.GetActiveScene().name;
+    protected double Now => Rt.TimeState.time;
 
     protected void Tick(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Rt.Tick();
     }
 
-    /// <summary>Runs frames until the scaled clock has advanced by that many seconds.</summary>
-    protected void RunSeconds(float seconds)
+    /// <summary>Runs frames until the scene is active; returns the scaled time it took.</summary>
+    protected double RunUntilScene(string name, double maxSeconds = 60)
     {
-        double end = Rt.TimeState.time + seconds - 1e-6;
-        while (Rt.TimeState.time < end) Rt.Tick();
+        double start = Now;
+        while (SceneName != name || Rt.SceneLoadPending)
+        {
+            if (Now - start > maxSeconds) Assert.Fail($"'{name}' not reached within {maxSeconds} s; still in '{SceneName}'.");
+            Rt.Tick();
+        }
+        return Now - start;
     }
 
-    protected static AudioClip Clip(double seconds, string name = "clip") =>
-        AudioClip.Create(name, Math.Max(1, (int)Math.Round(seconds * 44100)), 1, 44100);
+    /// <summary>Starts the build at its first scene, as the game does.</summary>
+    protected void Boot()
+    {
+        SceneManager.LoadScene(0);
+        Tick();
+    }
 
     protected IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-    protected IEnumerable<string> Infos => Logs.Where(l => l.Level == LogLevel.Info).Select(l => l.Text);
 
     public virtual void Dispose()
     {
         var errors = Errors.ToList();
         Rt.Dispose();
-        soundManager.ResetStatics();
+        GameBuild.ResetStatics();
         if (errors.Count != ExpectedErrors)
             Assert.Fail($"Expected {ExpectedErrors} logged error(s), got {errors.Count}:\n" + string.Join("\n", errors));
     }

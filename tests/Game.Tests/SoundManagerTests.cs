@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Game.Tests;
 
-public class SoundManagerTests : GameFixture
+public class SoundManagerTests : SoundFixture
 {
     soundManager Manager(float low, params soundManager.effectClipsData[] effects)
     {
@@ -375,13 +375,13 @@ public class SoundManagerTests : GameFixture
     [Fact]
     public void A_second_manager_in_a_later_scene_destroys_itself_and_the_first_keeps_its_music_going()
     {
-        Rt.AddScene("Boot", () => SoundSetup.CreateSoundManager());
-        Rt.AddScene("Menu", () => SoundSetup.CreateSoundManager());
-        Rt.LoadSceneNow("Boot");
+        Rt.AddScene("First", () => SoundSetup.CreateSoundManager());
+        Rt.AddScene("Later", () => SoundSetup.CreateSoundManager());
+        Rt.LoadSceneNow("First");
         var first = soundManager.instance;
         first.playMusicSound(first.backgroundMusicClips[0].clips[0], 1f);
         Tick(30);
-        Engine.SceneManagement.SceneManager.LoadScene("Menu");
+        Engine.SceneManagement.SceneManager.LoadScene("Later");
         Tick(30);
         Assert.Same(first, soundManager.instance);
         Assert.Single(Object.FindObjectsOfType<soundManager>());

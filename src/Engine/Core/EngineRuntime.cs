@@ -57,9 +57,13 @@ public sealed class EngineRuntime : IDisposable
         World = new World(this);
         Scheduler = new Scheduler(this);
         _current = this;
+        Time.current = TimeState;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
         Audio = AddSystem(new AudioSystem());
+        AddSystem(new PhysicsSystem());
+        AddSystem(new TweenSystem());
+        AddSystem(new Engine.Video.VideoSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>
@@ -133,6 +137,7 @@ public sealed class EngineRuntime : IDisposable
         ts.unscaledTime += unscaled;
         ts.deltaTime = MathF.Min(unscaled, ts.maximumDeltaTime) * ts.timeScale;
         ts.time += ts.deltaTime;
+        Time.frameDelta = ts.deltaTime;
 
         Input.Poll(unscaled);
         if (Input.FocusedByBackend != _focused) SetFocus(Input.FocusedByBackend);
@@ -171,13 +176,14 @@ public sealed class EngineRuntime : IDisposable
             _fixedAccumulator -= ts.fixedDeltaTime;
             ts.fixedTime += ts.fixedDeltaTime;
             ts.inFixedStep = true;
+            Time.frameDelta = ts.fixedDeltaTime;
             try
             {
                 foreach (var s in _systems) s.FixedStep(ts.fixedDeltaTime);
                 World.RunHook(World.fixedUpdates, HookId.FixedUpdate);
                 Scheduler.RunFixedStep();
             }
-            finally { ts.inFixedStep = false; }
+            finally { ts.inFixedStep = false; Time.frameDelta = ts.deltaTime; }
             steps++;
         }
         if (steps == maxSteps) _fixedAccumulator = MathF.Min(_fixedAccumulator, ts.fixedDeltaTime);
@@ -262,6 +268,6 @@ public sealed class EngineRuntime : IDisposable
             try { s.Dispose(); } catch (Exception e) { Log.Exception(e); }
         }
         Application.ResetEvents();
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_current, this)) { _current = null; Time.current = null; }
     }
 }
