@@ -82,7 +82,11 @@ public abstract class GameplayFixture : GameFixture
 
     protected static AudioSource PlayingSource(string name, bool play = true)
     {
-        var source = new GameObject(name).AddComponent<AudioSource>();
+        var go = new GameObject(name);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.loop = true;
+        source.clip = AudioClip.Create(name, 44100, 1, 44100);
         if (play) source.Play();
         return source;
     }

@@ -293,11 +293,12 @@ public class GameplayHudTests : GameplayFixture
         HudScene(1, 0, 0);
         _hud.PlayClickSound();                      // no manager: nothing, no error
 
-        soundManager manager = null;
-        Scene(() => { manager = new GameObject("SoundManager").AddComponent<soundManager>(); BuildHud(false); }, "HudScene2");
+        var manager = SoundSetup.CreateSoundManager();
+        Scene(() => BuildHud(false), "HudScene2");
         Assert.Same(manager, _hud.SoundManager);
         _hud.PlayClickSound();
-        Assert.Equal(new[] { "buttonClick" }, manager.played);
+        Assert.Contains(manager.effectSources, s => s.isPlaying);
+        Assert.DoesNotContain(Logs, l => l.Text.StartsWith("no sfx found"));
     }
 
     [Fact]
@@ -364,7 +365,7 @@ public class GameplayHudTests : GameplayFixture
     {
         HudScene(1, 0, 0);
         Object.DestroyImmediate(_pause.GetComponent<PausePanelSoundHandler>());
-        ExpectedErrors = 2;   // one for the pause, one for the resume
+        ExpectedErrors = 2;
         _hud.OnPausePressed();
         Assert.Equal(0.0001f, Time.timeScale);
         Assert.True(_pause.activeSelf);

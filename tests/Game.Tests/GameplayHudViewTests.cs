@@ -14,10 +14,8 @@ public class GameplayHudViewTests : GameplayFixture
         PlayerPrefs.SetInt(ProgressKeys.ClearLevelsMode(mode), counter);
         Scene(() =>
         {
-            _sound = new GameObject("SoundManager").AddComponent<soundManager>();
+            _sound = SoundSetup.CreateSoundManager();
             _hud = GamePlayHudView.Build();
-            // Until the sound system is in the build the view cannot attach the pause dialog's handler itself.
-            if (_hud.PauseDialog.GetComponent<PausePanelSoundHandler>() == null) _hud.PauseDialog.AddComponent<PausePanelSoundHandler>();
         }, "HudView");
         Tick();
     }
@@ -52,16 +50,20 @@ public class GameplayHudViewTests : GameplayFixture
     {
         HudScene();
         var music = PlayingSource("music");
+        var click = ClipLibrary.Get(ClipLibrary.ButtonClick);
+        var backend = (SilentAudioBackend)Rt.Audio.Backend;
         Click("GamePlayHud/OnPausePressed");
         Assert.True(_hud.PauseDialog.activeSelf);
         Assert.Equal(0.0001f, Time.timeScale);
         Assert.False(music.isPlaying);
+        Assert.Contains(backend.ActiveVoices(), v => v.clip == click && !v.paused);   // its own click is not silenced
 
+        Tick(60);
         Click("PauseDialog/card/body/OnResumePressed");
         Assert.False(_hud.PauseDialog.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(music.isPlaying);
-        Assert.Equal(new[] { "buttonClick", "buttonClick" }, _sound.played);
+        Assert.Contains(backend.ActiveVoices(), v => v.clip == click && !v.paused);
     }
 
     [Fact]

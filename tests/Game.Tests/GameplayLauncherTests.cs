@@ -22,6 +22,8 @@ public class GameplayLauncherTests : GameplayFixture
             launcher.rocket = template;
             launcher.rocketSpawn_Point = spawn;
             launcher.fireRocket = launcher.gameObject.AddComponent<AudioSource>();
+            launcher.fireRocket.playOnAwake = false;
+            launcher.fireRocket.clip = ClipLibrary.Get(ClipLibrary.RocketLaunch);
             more?.Invoke();
         }, "Launch");
         Tick();
@@ -34,10 +36,12 @@ public class GameplayLauncherTests : GameplayFixture
     public void Each_press_plays_the_launch_sound_and_fires_a_rocket_half_a_second_later()
     {
         var launcher = Launcher();
-        var sound = (AudioSource)launcher.fireRocket;
+        var backend = (SilentAudioBackend)Rt.Audio.Backend;
+        int started = backend.StartedVoiceCount;
         var pressed = new List<double>();
         for (int i = 0; i < 3; i++) { launcher.rocketLauncher_Clicked(); pressed.Add(Now); Tick(6); }
-        Assert.Equal(3, sound.plays);
+        Assert.Equal(3, backend.StartedVoiceCount - started);     // three launch sounds
+        Assert.True(launcher.fireRocket.isPlaying);
         Assert.True(launcher.wasFired && launcher.onceCall);
 
         var fired = new List<double>();

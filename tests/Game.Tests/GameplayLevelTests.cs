@@ -1,3 +1,4 @@
+using ThirdPerson;
 
 namespace Game.Tests;
 
@@ -123,7 +124,7 @@ public class GameplayLevelTests : GameplayFixture
     public void The_follow_camera_angle_changes_a_third_of_a_second_later_not_at_once()
     {
         BuildHudAndHandler(out _, out var handler, followCamera: true);
-        var follow = (FollowCamera)handler.followCamera;
+        var follow = handler.followCamera;
         float before = follow.xValue;
         handler.SetFollowCameraXValues(90f);
         RunSeconds(0.3);

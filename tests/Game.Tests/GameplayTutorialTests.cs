@@ -182,9 +182,10 @@ public class GameplayTutorialTests : GameplayFixture
             label = go.AddComponent<Text>();
             label.text = sentence;
             voice = go.AddComponent<AudioSource>();
+            voice.playOnAwake = false;
             writer = go.AddComponent<Typewriter>();
             writer.typingSpeed = speed;
-            writer.audioClips = new Object[] { new AnimationClip("voiceA"), new AnimationClip("voiceB") };
+            writer.audioClips = new[] { AudioClip.Create("voiceA", 4410, 1, 44100), AudioClip.Create("voiceB", 4410, 1, 44100) };
             writer.i = clip;
             writer.EndEvent.AddPersistentListener(() => ends.Add(Now), "Next");
         });
@@ -200,7 +201,7 @@ public class GameplayTutorialTests : GameplayFixture
         double start = Now;
         Assert.Equal("H", label.text);
         Assert.Same(writer.audioClips[1], voice.clip);
-        Assert.Equal(0, voice.plays);                    // assigned, never played by the typewriter
+        Assert.False(voice.isPlaying);                   // assigned, never played by the typewriter
         RunSeconds(0.1);
         Assert.Equal("Hi", label.text);
         Assert.Empty(ends);

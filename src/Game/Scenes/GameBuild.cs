@@ -39,5 +39,6 @@ public static class GameBuild
         LoadingSce.menuOrGamePlay = true;
         AdController.instance = null;
         Hint_Populate_Data.enableHints = false;
+        soundManager.ResetStatics();
     }
 }

@@ -12,8 +12,7 @@ public class GamePlayHud : MonoBehaviour
     public GameObject PauseDialog;
     public GameObject LevelComplete;
     public GameObject LevelFail;
-    /// <summary>The persistent sound manager (type "soundManager") found when the HUD is created; may be absent.</summary>
-    public MonoBehaviour SoundManager;
+    public soundManager SoundManager;
     public int selectedLevel;
     public int unlockedLevel;
     public int mode;
@@ -27,7 +26,7 @@ public class GamePlayHud : MonoBehaviour
         mode = PlayerPrefs.GetInt(ProgressKeys.Mode, 1);
         selectedLevel = PlayerPrefs.GetInt(ProgressKeys.SelectedLevel, 0);
         unlockedLevel = PlayerPrefs.GetInt(ProgressKeys.ClearLevelsMode(mode), 0);
-        SoundManager = SceneLink.FindByTypeName("soundManager");
+        SoundManager = FindObjectOfType<soundManager>();
     }
 
     public override void Start()
@@ -127,7 +126,7 @@ public class GamePlayHud : MonoBehaviour
 
     public void PlayClickSound()
     {
-        if (SoundManager != null) SceneLink.Call(SoundManager, "playEffectSound", "buttonClick");
+        if (SoundManager != null) SoundManager.playEffectSound("buttonClick");
     }
 
     public void EnableDisableBGMusic(bool state) { }
@@ -159,8 +158,12 @@ public class GamePlayHud : MonoBehaviour
     /// <summary>The pause dialog's sound handler silences and restores the scene; a dialog without one is a fault of the scene and is reported.</summary>
     void TurnSound(bool state)
     {
-        var handler = SceneLink.OnObject(PauseDialog, "PausePanelSoundHandler");
-        if (handler == null || !SceneLink.Call(handler, "TurnSoundOnOff", state))
+        var handler = PauseDialog != null ? PauseDialog.GetComponent<PausePanelSoundHandler>() : null;
+        if (handler == null)
+        {
             Debug.LogError("GamePlayHud: PauseDialog carries no PausePanelSoundHandler; the scene's sounds are left as they are.");
+            return;
+        }
+        handler.TurnSoundOnOff(state);
     }
 }

@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>
 /// Builds the gameplay HUD as a scene would hold it: the canvas carrying <see cref="GamePlayHud"/>, the pause
 /// button, and the pause, level-complete and level-failed dialogs (hidden until the HUD shows them). Every button
-/// is named after the HUD operation it calls and plays the click sound first.
+/// is named after the HUD operation it calls and plays the click sound.
 /// </summary>
 public static class GamePlayHudView
 {
@@ -30,7 +30,7 @@ public static class GamePlayHudView
     static GameObject PauseDialog(Canvas canvas, GamePlayHud hud)
     {
         var d = Dialog(canvas, "PauseDialog", "PAUSED", new Vector2(600f, 500f), T.text);
-        AttachSoundHandler(d.gameObject);
+        d.gameObject.AddComponent<PausePanelSoundHandler>();
         var size = new Vector2(380f, 92f);
         Button(d.body, hud, "OnResumePressed", "RESUME", hud.OnResumePressed, ButtonStyle.Success, size, IconKind.Play).rectTransform.At(UiAnchor.Top, new Vector2(0f, -6f));
         Button(d.body, hud, "OnRestartPressed", "RESTART", hud.OnRestartPressed, ButtonStyle.Primary, size, IconKind.Restart).rectTransform.At(UiAnchor.Top, new Vector2(0f, -122f));
@@ -95,16 +95,10 @@ public static class GamePlayHudView
         return b;
     }
 
+    // The click comes after the operation, so the pause does not silence the click of its own button.
     static void Bind(Button b, GamePlayHud hud, Action call, string name)
     {
-        b.onClick.AddPersistentListener(hud.PlayClickSound, "GamePlayHud.PlayClickSound");
         b.onClick.AddPersistentListener(call, "GamePlayHud." + name);
-    }
-
-    // The pause dialog silences the scene through its sound handler; the sound system provides it.
-    static void AttachSoundHandler(GameObject dialog)
-    {
-        var type = typeof(GamePlayHud).Assembly.GetType("Game.PausePanelSoundHandler");
-        if (type != null) dialog.AddComponent(type);
+        b.onClick.AddPersistentListener(hud.PlayClickSound, "GamePlayHud.PlayClickSound");
     }
 }

@@ -10,8 +10,7 @@ public class LauncherMechanics_Handler : MonoBehaviour
     public GameObject rocket;
     public bool wasFired;
     public bool onceCall;
-    /// <summary>The audio source with the launch sound; played through its "Play" operation.</summary>
-    public Component fireRocket;
+    public AudioSource fireRocket;
     public Collider Player;
 
     public void rocketLauncher_Clicked()
@@ -23,7 +22,7 @@ public class LauncherMechanics_Handler : MonoBehaviour
 
     IEnumerator Launch()
     {
-        if (fireRocket != null) SceneLink.Call(fireRocket, "Play");
+        if (fireRocket != null) fireRocket.Play();
         yield return new WaitForSeconds(0.5f);
         if (rocket == null || rocketSpawn_Point == null)
         {

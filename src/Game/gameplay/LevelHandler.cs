@@ -1,4 +1,5 @@
 using System.Collections;
+using ThirdPerson;
 
 namespace Game;
 
@@ -11,8 +12,7 @@ public class LevelHandler : MonoBehaviour
     public GameObject PlayerControllerObj;
     public GameObject gamePlayHUD;
     public GameObject ReferenceCamera;
-    /// <summary>The player's follow camera (its horizontal orbit angle is the field "xValue"); may be absent.</summary>
-    public MonoBehaviour followCamera;
+    public FollowCamera followCamera;
 
     public override void Awake()
     {
@@ -60,8 +60,7 @@ public class LevelHandler : MonoBehaviour
     IEnumerator ChangeFollowCameraXValues(float xValue)
     {
         yield return new WaitForSeconds(0.35f);
-        if (followCamera != null && !SceneLink.Set(followCamera, "xValue", xValue))
-            Debug.LogError($"LevelHandler: the follow camera '{followCamera.name}' has no horizontal angle to set.");
+        if (followCamera != null) followCamera.xValue = xValue;
     }
 
     GamePlayHud Hud()

@@ -11,9 +11,8 @@ public class Typewriter : MonoBehaviour
     public string sentence;
     public int index;
     public float typingSpeed;
-    /// <summary>The audio source on the same object (type "AudioSource"); its clip is assigned while typing.</summary>
-    public Component audioSource;
-    public Object[] audioClips;
+    public AudioSource audioSource;
+    public AudioClip[] audioClips;
     public int i;
     public UnityEvent EndEvent = new();
 
@@ -30,7 +29,7 @@ public class Typewriter : MonoBehaviour
             Debug.LogError($"Typewriter on '{name}' needs a Text on the same object.");
             return;
         }
-        audioSource = SceneLink.OnObject(gameObject, "AudioSource");
+        audioSource = GetComponent<AudioSource>();
         typingText.text = "";
         StartCoroutine(Type());
     }
@@ -44,7 +43,7 @@ public class Typewriter : MonoBehaviour
         foreach (char letter in sentence)
         {
             typingText.text += letter;
-            if (canVoice) SceneLink.Set(audioSource, "clip", audioClips[i]);
+            if (canVoice) audioSource.clip = audioClips[i];
             yield return wait;
         }
         EndEvent.Invoke();
