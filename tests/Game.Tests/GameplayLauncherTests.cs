@@ -90,6 +90,7 @@ public class GameplayLauncherTests : GameplayFixture
         Assert.True(rocket.exploded);
         Assert.InRange(rocket.explosionPoint.z, 11f, 12f);
         Assert.NotNull(GameObject.Find("RocketExplosion"));
+        Assert.Equal(1, ((SilentAudioBackend)Rt.Audio.Backend).CountVoices(ClipLibrary.Get(ClipLibrary.Explosion)));
         Assert.True(crate.velocity.magnitude > 0.5f);
         Assert.True(crate.velocity.x > 0f);                          // away from the blast
         RunSeconds(3);
@@ -111,20 +112,34 @@ public class GameplayLauncherTests : GameplayFixture
     }
 
     [Fact]
-    public void A_rocket_turns_towards_an_enemy_ahead_and_hits_it()
+    public void A_rocket_turns_towards_an_enemy_ahead_and_knocks_it_down()
     {
-        GameObject enemy = null;
+        ThirdPerson.EnemyAI enemy = null;
         var launcher = Launcher(() =>
         {
-            enemy = Box("Enemy", new Vector3(6f, 0f, 20f), new Vector3(1f, 2f, 1f), trigger: false).gameObject;
-            enemy.tag = "Enemy";
+            Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), trigger: false);
+            enemy = ThirdPerson.EnemyCharacter.Create(new Vector3(6f, 0f, 20f), 180f);
         });
         launcher.rocketLauncher_Clicked();
         RunSeconds(0.5);
         var rocket = Assert.Single(Flying());
-        RunSeconds(2.5);
+        var target = enemy.transform.position + Vector3.up;
+        bool downed = false;
+        for (int f = 0; f < 150 && !downed; f++) { Tick(); downed = enemy.state == ThirdPerson.EnemyState.KnockedDown; }
+        Assert.True(downed, $"exploded {rocket.exploded} at {rocket.explosionPoint}, age {rocket.age}, enemy {enemy.state} h{enemy.health} at {enemy.transform.position}, target {target}");
         Assert.True(rocket.exploded);
-        Assert.True(Vector3.Distance(rocket.explosionPoint, enemy.transform.position) < 2.5f);
+        Assert.True(Vector3.Distance(rocket.explosionPoint, target) < 3f, $"burst at {rocket.explosionPoint}, enemy was at {target}");
+    }
+
+    [Fact]
+    public void An_enemy_behind_the_launcher_does_not_draw_the_rocket()
+    {
+        var launcher = Launcher(() => ThirdPerson.EnemyCharacter.Create(new Vector3(0f, 0f, -10f), 0f).enabled = false);
+        launcher.rocketLauncher_Clicked();
+        RunSeconds(1);
+        var rocket = Assert.Single(Flying());
+        Assert.Equal(0f, rocket.transform.position.x, 2);
+        Assert.True(rocket.transform.position.z > 5f);
     }
 
     [Fact]

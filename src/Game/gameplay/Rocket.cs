@@ -1,9 +1,11 @@
+using ThirdPerson;
+
 namespace Game;
 
 /// <summary>
 /// A launched rocket: flies along its nose trailing smoke, turns gently towards an enemy ahead of it, and
 /// explodes on the first solid thing it meets that is not the player, or when its fuel runs out. The blast
-/// bursts into fire and throws the loose bodies within its radius.
+/// bursts into fire, plays its sound and knocks down everything within its radius.
 /// </summary>
 public class Rocket : MonoBehaviour
 {
@@ -17,14 +19,13 @@ public class Rocket : MonoBehaviour
     public float seekAngle = 35f;
     public float turnRate = 90f;
     public ParticleSystem smoke;
+    public AudioClip explosionClip;
 
     public bool exploded { get; private set; }
     public float age { get; private set; }
     public Vector3 explosionPoint { get; private set; }
 
     static readonly string[] PlayerTags = { "Player", "PlayerT", "PlayerC" };
-    const string EnemyTag = "Enemy";
-    static readonly Collider[] _blastHits = new Collider[64];
     readonly RaycastHit[] _hits = new RaycastHit[8];
     Transform _target;
 
@@ -107,9 +108,8 @@ public class Rocket : MonoBehaviour
     {
         Transform best = null;
         float bestDistance = seekRange;
-        foreach (var enemy in GameObject.FindGameObjectsWithTag(EnemyTag))
+        foreach (var enemy in FindObjectsOfType<EnemyAI>())
         {
-            if (!enemy.activeInHierarchy) continue;
             Vector3 to = enemy.transform.position - transform.position;
             float d = to.magnitude;
             if (d >= bestDistance || Vector3.Angle(transform.forward, to) > seekAngle) continue;
@@ -124,7 +124,7 @@ public class Rocket : MonoBehaviour
         if (exploded) return;
         exploded = true;
         explosionPoint = point;
-        Knock(point);
+        Explosion.Apply(point, explosionRadius, explosionForce);
         SpawnBlast(point);
         ReleaseSmoke();
         var cam = Camera.main;
@@ -156,20 +156,12 @@ public class Rocket : MonoBehaviour
         fire.gravityModifier = -0.2f;
         fire.simulationSpace = ParticleSimulationSpace.World;
         fire.Play();
+        var sound = blast.AddComponent<AudioSource>();
+        sound.playOnAwake = false;
+        sound.volume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
+        sound.clip = explosionClip != null ? explosionClip : ClipLibrary.Get(ClipLibrary.Explosion);
+        sound.Play();
         Destroy(blast, 2.5f);
-    }
-
-    /// <summary>Throws every loose body within the blast radius away from the centre, harder the closer it is.</summary>
-    void Knock(Vector3 point)
-    {
-        int n = Physics.OverlapSphereNonAlloc(point, explosionRadius, _blastHits, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-        {
-            var body = _blastHits[i] != null ? _blastHits[i].attachedRigidbody : null;
-            _blastHits[i] = null;
-            if (body == null || body.isKinematic || body.transform.IsChildOf(transform)) continue;
-            body.AddExplosionForce(explosionForce, point, explosionRadius, 0.5f, ForceMode.Impulse);
-        }
     }
 
     /// <summary>The smoke already in the air stays behind and thins out instead of vanishing with the rocket.</summary>
