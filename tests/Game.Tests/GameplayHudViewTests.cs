@@ -120,4 +120,30 @@ public class GameplayHudViewTests : GameplayFixture
         Assert.False(_hud.PauseDialog.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    void Press(KeyCode key)
+    {
+        Rt.Input.InjectKey(key, true);
+        Tick();
+        Rt.Input.InjectKey(key, false);
+        Tick();
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_but_not_over_an_outcome_dialog()
+    {
+        HudScene();
+        Press(KeyCode.Escape);
+        Assert.True(_hud.PauseDialog.activeSelf);
+        Assert.Equal(0.0001f, Time.timeScale);
+        Press(KeyCode.Escape);
+        Assert.False(_hud.PauseDialog.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        _hud.ShowFailedDialog();
+        RunSeconds(2.1);
+        Press(KeyCode.Escape);
+        Assert.False(_hud.PauseDialog.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>
 /// Builds the gameplay HUD as a scene would hold it: the canvas carrying <see cref="GamePlayHud"/>, the pause
 /// button, and the pause, level-complete and level-failed dialogs (hidden until the HUD shows them). Every button
-/// is named after the HUD operation it calls and plays the click sound.
+/// is named after the HUD operation it calls and plays the click sound; Escape pauses and resumes.
 /// </summary>
 public static class GamePlayHudView
 {
@@ -24,6 +24,7 @@ public static class GamePlayHudView
         hud.PauseDialog = PauseDialog(canvas, hud);
         hud.LevelComplete = LevelCompleteDialog(canvas, hud);
         hud.LevelFail = LevelFailDialog(canvas, hud);
+        canvas.gameObject.AddComponent<HudPauseKey>().hud = hud;
         return hud;
     }
 
