@@ -33,6 +33,7 @@ public sealed class EngineRuntime : IDisposable
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
+    public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
@@ -59,6 +60,7 @@ public sealed class EngineRuntime : IDisposable
         Time.current = TimeState;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        Audio = AddSystem(new AudioSystem());
         AddSystem(new PhysicsSystem());
         AddSystem(new TweenSystem());
         AddSystem(new Engine.Video.VideoSystem());
@@ -248,6 +250,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (obj is Texture2D t) Graphics.Release(t);
         else if (obj is Mesh m) Graphics.Release(m);
+        else if (obj is AudioClip c) Audio.ReleaseClip(c);
     }
 
     // ----- inspection for tests and the driver -----
