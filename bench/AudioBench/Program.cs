@@ -36,13 +36,14 @@ static void Build()
 
 static void Wavs(string dir)
 {
-    Console.WriteLine($"== clips as WAV in {dir} ==");
+    Console.WriteLine($"== clips as WAV, with a picture of each (level over time, spectrogram), in {dir} ==");
     Console.WriteLine($"{"name",-14} {"length",8} {"peak",6} {"rms",6} {"seam",7} {"step99.9",8} {"pitch@start",11}");
     foreach (var name in ClipLibrary.Names)
     {
         var clip = ClipLibrary.Get(name);
         WavFile.Write(Path.Combine(dir, name + ".wav"), clip);
         var mono = ClipAnalysis.Mono(clip);
+        AudioBench.Spectrogram.Write(clip, mono, Path.Combine(dir, name + ".png"));
         float pitch = ClipAnalysis.Pitch(mono, clip.frequency, 0.01, Math.Min(0.1, clip.length - 0.03));
         Console.WriteLine($"{name,-14} {clip.length,7:0.000}s {ClipAnalysis.Peak(mono),6:0.000} {ClipAnalysis.Rms(mono, 0, mono.Length),6:0.000} " +
                           $"{ClipAnalysis.SeamJump(clip),7:0.0000} {ClipAnalysis.TypicalLargeStep(clip),8:0.0000} {pitch,9:0.0}Hz");
