@@ -64,6 +64,7 @@ public sealed class EngineRuntime : IDisposable
         AddSystem(new PhysicsSystem());
         AddSystem(new TweenSystem());
         AddSystem(new Engine.Video.VideoSystem());
+        AddSystem(new UI.UiSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>
