@@ -127,3 +127,34 @@ public class SecondMenuRouteTests : GameFixture
         RunUntilScene("MainMenu", 10);
     }
 }
+
+public class SplashTests : GameFixture
+{
+    public SplashTests() : base(MenuRoute.Second) { }
+
+    [Fact]
+    public void The_second_route_boots_into_the_splash_which_plays_the_intro_and_loads_the_second_menu()
+    {
+        Boot();
+        RunUntilScene("Splash", 1);
+        double entered = Now;
+        Assert.True(Handheld.isPlayingFullScreenMovie);
+        RunUntilScene("Main_Menu", 1);
+        Assert.InRange(Now - entered, 0.01, 0.06);   // 0.01 s plus the frames of the start and the load
+        Assert.True(Handheld.isPlayingFullScreenMovie);     // the movie plays on over the menu until it ends or is skipped
+        Rt.Input.InjectKey(KeyCode.Space, true);
+        Tick(2);
+        Assert.False(Handheld.isPlayingFullScreenMovie);
+    }
+
+    [Fact]
+    public void Without_a_movie_name_the_splash_loads_the_second_menu_a_hundredth_of_a_second_later()
+    {
+        Rt.AddScene("BareSplash", () => new GameObject("Splash").AddComponent<GameSplash>());
+        Rt.LoadSceneNow("BareSplash");
+        double entered = Now;
+        RunUntilScene("Main_Menu", 1);
+        Assert.False(Handheld.isPlayingFullScreenMovie);
+        Assert.InRange(Now - entered, 0.01, 0.06);   // 0.01 s plus the frames of the start and the load
+    }
+}

@@ -59,6 +59,8 @@ public sealed class EngineRuntime : IDisposable
         Time.current = TimeState;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        AddSystem(new TweenSystem());
+        AddSystem(new Engine.Video.VideoSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>

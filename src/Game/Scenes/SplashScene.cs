@@ -11,5 +11,10 @@ public static class SplashScene
         var camera = cam.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;
+        new GameObject("Splash").AddComponent<GameSplash>().videoName = IntroMovie;
     }
+
+    /// <summary>The intro movie the splash plays: the title over an animated city night, about three seconds.</summary>
+    public static void RegisterMovie() =>
+        Engine.Video.MovieLibrary.Register(IntroMovie, Engine.Video.IntroClips.Title(GameInfo.Title.ToUpperInvariant(), "A CITY FULL OF ROBOTS", 3.0));
 }
