@@ -432,7 +432,10 @@ public sealed class ScriptDriver
         if (dot <= 0) throw Fail("call needs COMPONENT.METHOD");
         string typeName = target[..dot], method = target[(dot + 1)..];
         var args = a.Skip(2).ToArray();
-        var type = FindType(typeName) ?? throw Fail($"no component type '{typeName}'");
+        var types = FindTypes(typeName);
+        if (types.Count == 0) throw Fail($"no component type '{typeName}'");
+        // Several types may share a name across assemblies; the one with a live instance is meant.
+        var type = types.FirstOrDefault(t => t.IsAbstract && t.IsSealed || _rt.World.FindObjectOfType<Component>(false, t) != null) ?? types[0];
         object instance = null;
         var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
             .Where(m => m.Name == method && m.GetParameters().Length == args.Length).ToList();
@@ -468,17 +471,18 @@ public sealed class ScriptDriver
         return true;
     }
 
-    static Type FindType(string name)
+    static List<Type> FindTypes(string name)
     {
+        var found = new List<Type>();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var t in types)
-                if (t.Name == name && (typeof(Component).IsAssignableFrom(t) || (t.IsAbstract && t.IsSealed))) return t;
+                if (t.Name == name && (typeof(Component).IsAssignableFrom(t) || (t.IsAbstract && t.IsSealed))) found.Add(t);
         }
-        return null;
+        return found;
     }
 
     JsonNode Prefs()

@@ -59,6 +59,7 @@ public sealed class EngineRuntime : IDisposable
         Time.current = TimeState;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        AddSystem(new PhysicsSystem());
         AddSystem(new TweenSystem());
         AddSystem(new Engine.Video.VideoSystem());
     }
