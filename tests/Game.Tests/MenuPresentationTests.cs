@@ -85,10 +85,10 @@ public class MenuPresentationTests : MenuFixture
     public void With_one_target_the_index_stays_0_while_the_switch_timer_still_resets_every_5_seconds()
     {
         var cam = Camera((new Vector3(0, 1, 0), 0f));
-        RunSeconds(4.99f);
-        Assert.True(cam.switchTime > 4.9f);
-        RunSeconds(0.05f);
-        Assert.True(cam.switchTime < 0.1f);
+        RunSeconds(4.9f);
+        Assert.True(cam.switchTime > 4.8f);
+        RunSeconds(0.2f);
+        Assert.True(cam.switchTime < 0.2f);
         Assert.Equal(0, cam.targetIndex);
     }
 

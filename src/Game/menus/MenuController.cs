@@ -255,9 +255,13 @@ public class MenuController : MonoBehaviour
 
     public void moreAppsBtn() => Application.OpenURL(StoreLinks.MoreAppsUrl);
 
-    public void buttonClick() => soundManager.instance.playEffectSound("buttonClick");
+    public void buttonClick() => buttonClick("buttonClick");
 
-    public void buttonClick(string soundName) => soundManager.instance.playEffectSound(soundName);
+    /// <summary>A missing sound manager leaves the click silent rather than failing the button.</summary>
+    public void buttonClick(string soundName)
+    {
+        if (soundManager.instance != null) soundManager.instance.playEffectSound(soundName);
+    }
 
     public void updateCoins()
     {
