@@ -36,18 +36,21 @@ public class MenuSceneTests : MenuFixture
         Do("click " + Main + "gotoVahicleSelection()");
         Assert.True(Active(Chars.TrimEnd('/')));
         Do("click " + Chars + "NextCharacter()");
-        Assert.Equal("1500", Text(Chars + "VahiclePrice/VahiclePriceText"));
+        Do("click " + Chars + "NextCharacter()");
+        Assert.Equal("2500", Text(Chars + "VahiclePrice/VahiclePriceText"));
         Assert.False(Active(Chars + "selectVahicleBtn()"));
 
         Do("click " + Chars + "buyVahicleBtn()");
-        Assert.Equal("You Need More Then 500 Coins", Text(Chars + "warnningEnoughCoinVahicleTxt"));
+        Assert.Equal("You Need More Then 1500 Coins", Text(Chars + "warnningEnoughCoinVahicleTxt"));
         Assert.True(Active(Chars + "warnningEnoughCoinVahicleTxtPill"));
         Assert.Equal(1000, Coins);
         Do("wait 3.1");
         Assert.False(Active(Chars + "warnningEnoughCoinVahicleTxt"));
         Assert.False(Active(Chars + "warnningEnoughCoinVahicleTxtPill"));
 
-        Do("setpref Coins int 1500");
+        // The welcome coins buy the first paid robot exactly.
+        Do("click " + Chars + "PreviousCharacter()");
+        Assert.Equal("1000", Text(Chars + "VahiclePrice/VahiclePriceText"));
         Do("click " + Chars + "buyVahicleBtn()");
         Assert.Equal(0, Coins);
         Assert.Equal("0", Text(Chars + "vahicleCoinTxtBg/vahicleCoinTxt"));

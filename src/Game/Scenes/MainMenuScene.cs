@@ -11,8 +11,11 @@ namespace Game;
 /// </summary>
 public static class MainMenuScene
 {
-    /// <summary>Coins per robot, by roster index; the first robot is free.</summary>
-    public static readonly int[] PriceLadder = { 0, 1500, 3000, 5000, 8000, 12000, 16000, 20000, 25000, 30000 };
+    /// <summary>
+    /// Coins per robot, by roster index. The first robot is free and the welcome coins buy the second; a level pays
+    /// 1000, so the whole garage costs about one run through both modes.
+    /// </summary>
+    public static readonly int[] PriceLadder = { 0, 1000, 2500, 5000, 8000, 12000 };
 
     public static readonly (string name, string subtitle, Color plate)[] Modes =
     {
@@ -93,7 +96,8 @@ public static class MainMenuScene
         keys.saveData = saveData;
     }
 
-    static int[] Prices(int count)
+    /// <summary>The ladder for a roster of that size; robots past its end cost 5000 more each.</summary>
+    public static int[] Prices(int count)
     {
         var p = new int[count];
         for (int i = 0; i < count; i++) p[i] = i < PriceLadder.Length ? PriceLadder[i] : PriceLadder[^1] + (i - PriceLadder.Length + 1) * 5000;

@@ -23,8 +23,7 @@ public static class SecondMenuScene
         menu.characters = new GameObject[count];
         for (int i = 0; i < count; i++)
             menu.characters[i] = MenuUi.Place(CharacterRoster.BuildRobot(i), turntable.transform, MenuStage.TurntableTop, 12f);
-        menu.charPrice = (int[])MainMenuScene.PriceLadder.Clone();
-        if (menu.charPrice.Length < count) Array.Resize(ref menu.charPrice, count);
+        menu.charPrice = MainMenuScene.Prices(count);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();

@@ -14,9 +14,17 @@ public class RobotNamePlate : MonoBehaviour
     int _shown = -1;
     int _owned = -1;
 
-    public override void OnEnable() { _shown = -1; _owned = -1; }
+    /// <summary>Filled at once, so the panel never opens on an empty plate.</summary>
+    public override void OnEnable()
+    {
+        _shown = -1;
+        _owned = -1;
+        Refresh();
+    }
 
-    public override void Update()
+    public override void Update() => Refresh();
+
+    void Refresh()
     {
         int shown = -1;
         for (int i = 0; i < models.Length; i++) if (models[i].activeSelf) { shown = i; break; }
