@@ -32,26 +32,9 @@ public abstract class MenuFixture : GameFixture
     protected void BootTo(string menuScene)
     {
         Boot();
-        if (soundManager.instance == null) CreateSoundManager();
+        if (soundManager.instance == null) SoundSetup.CreateSoundManager();
         RunUntilScene(menuScene, 40);
         Tick();
-    }
-
-    /// <summary>A persistent sound manager with one music group of two tracks and the button click, as the game holds one.</summary>
-    protected static soundManager CreateSoundManager()
-    {
-        var go = new GameObject("soundManager");
-        var music = go.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        music.loop = true;
-        var sm = go.AddComponent<soundManager>();
-        sm.musicSource = music;
-        sm.backgroundMusicClips = new[]
-        {
-            new soundManager.backgroundMusicClipsData { clips = new[] { AudioClip.Create("menu1", 44100, 1, 44100, false), AudioClip.Create("menu2", 44100, 1, 44100, false) }, maxVolum = 1f },
-        };
-        sm.effectClips = new[] { new soundManager.effectClipsData { name = "buttonClick", clips = new[] { AudioClip.Create("click", 4410, 1, 44100, false) }, maxVolum = 1f } };
-        return sm;
     }
 
     /// <summary>Runs one driver command, asserts that it succeeded and returns its value.</summary>

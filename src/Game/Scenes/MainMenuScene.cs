@@ -283,10 +283,10 @@ public static class MainMenuScene
         close.rectTransform.Place(UiAnchor.TopRight, new Vector2(72, 72), new Vector2(18, 18), new Vector2(0.5f, 0.5f));
 
         Row(d.body, "Music", IconKind.MusicNote, 0, out float y0);
-        menu.musicSlider = UiFactory.Slider(d.body, "musicSlider", 1f, _ => menu.OnMusicVolumeChange(), 400);
+        menu.musicSlider = MenuUi.Grip(UiFactory.Slider(d.body, "musicSlider", 1f, _ => menu.OnMusicVolumeChange(), 400));
         menu.musicSlider.rectTransform.Place(UiAnchor.TopRight, new Vector2(400, 60), new Vector2(-10, y0), new Vector2(1, 0.5f));
         Row(d.body, "Effects", IconKind.Speaker, 1, out float y1);
-        menu.volumeSlider = UiFactory.Slider(d.body, "volumeSlider", 1f, _ => menu.OnVolumeChange(), 400);
+        menu.volumeSlider = MenuUi.Grip(UiFactory.Slider(d.body, "volumeSlider", 1f, _ => menu.OnVolumeChange(), 400));
         menu.volumeSlider.rectTransform.Place(UiAnchor.TopRight, new Vector2(400, 60), new Vector2(-10, y1), new Vector2(1, 0.5f));
 
         var opener = d.gameObject.AddComponent<SaveDataPanelOpener>();
@@ -342,7 +342,7 @@ public static class MainMenuScene
         bindings.lvl3Button = LevelChoice(body, "level3Pressed()", "LEVEL 3", 2);
 
         Field(body, "VOLUME", -214);
-        bindings.volumeSlider = UiFactory.Slider(body, "volumeSlider", 0.5f, null, 560);
+        bindings.volumeSlider = MenuUi.Grip(UiFactory.Slider(body, "volumeSlider", 0.5f, null, 560));
         bindings.volumeSlider.rectTransform.Place(UiAnchor.TopRight, new Vector2(560, 60), new Vector2(-10, -214), new Vector2(1, 0.5f));
 
         bindings.buy500CoinsButton = UiFactory.Button(body, "Buy500Coins()", "500 COINS PACK", null, ButtonStyle.Accent, new Vector2(330, 80), IconKind.Coin);

@@ -140,6 +140,19 @@ public static class MenuUi
         return rt.gameObject;
     }
 
+    /// <summary>
+    /// Widens a slider's touch area by its knob's radius at both ends, so a knob standing at either end can be
+    /// grabbed on its outer half too; a press there counts as the end value.
+    /// </summary>
+    public static Slider Grip(Slider s)
+    {
+        float r = s.handleRect != null ? s.handleRect.sizeDelta.x * 0.5f : 24f;
+        var grip = UiFactory.Element(s, "Grip").Stretch(-r, 0, -r, 0);
+        grip.gameObject.AddComponent<Image>().color = Color.clear;
+        grip.transform.SetSiblingIndex(0);
+        return s;
+    }
+
     /// <summary>A small caption under an icon button.</summary>
     public static void Caption(Button b, string text)
     {

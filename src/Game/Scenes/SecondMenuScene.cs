@@ -35,7 +35,7 @@ public static class SecondMenuScene
 
         menu.MenuMusic = new GameObject("MenuMusic");
         var music = menu.MenuMusic.AddComponent<AudioSource>();
-        music.clip = MenuMusicClip();
+        music.clip = ClipLibrary.Get(ClipLibrary.MenuMusic2);
         music.loop = true;
         music.playOnAwake = false;
         music.volume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
@@ -52,14 +52,6 @@ public static class SecondMenuScene
         LevelScreen(canvas, menu);
         Settings(canvas, menu);
         RateDialog(canvas, menu);
-    }
-
-    /// <summary>The menu plays the game's own menu music: the last track of the sound manager's music table.</summary>
-    static AudioClip MenuMusicClip()
-    {
-        var table = soundManager.instance != null ? soundManager.instance.backgroundMusicClips : null;
-        if (table == null || table.Length == 0 || table[0].clips == null || table[0].clips.Length == 0) return null;
-        return table[0].clips[^1];
     }
 
     static GameObject Screen(Canvas canvas, string name, bool on)

@@ -1,6 +1,11 @@
+using Engine.UI;
+
 namespace Game;
 
-/// <summary>The desktop's back key: Escape closes the save-data panel when it is open, otherwise it is the menu's back action.</summary>
+/// <summary>
+/// The desktop's back key: Escape closes the save-data panel when it is open, otherwise it is the menu's back
+/// action. An Escape that ends the editing of a text field is the field's, not the menu's.
+/// </summary>
 public class MenuBackKey : MonoBehaviour
 {
     public MenuController menu;
@@ -8,7 +13,7 @@ public class MenuBackKey : MonoBehaviour
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!UiSystem.BackPressed) return;
         if (saveData != null && saveData.IsOpen) saveData.closeSaveDataPanel();
         else menu.exitBtnAction();
     }
