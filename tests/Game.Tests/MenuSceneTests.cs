@@ -266,4 +266,38 @@ public class MenuSceneTests : MenuFixture
         Do("click " + Main + "moreAppsBtn()");
         Assert.Equal(new[] { PlatformServices.ToWebAddress(StoreLinks.RateUsUrl), PlatformServices.ToWebAddress(StoreLinks.MoreAppsUrl) }, Rt.Platform.OpenedUrls);
     }
+
+    [Theory]
+    [InlineData("main")]
+    [InlineData("character")]
+    [InlineData("mode")]
+    [InlineData("level")]
+    [InlineData("settings")]
+    [InlineData("exit")]
+    [InlineData("saveData")]
+    public void A_menu_panel_left_alone_allocates_nothing_frame_after_frame(string panel)
+    {
+        BootTo("MainMenu");
+        string[] clicks = panel switch
+        {
+            "character" => ["mainPnl/gotoVahicleSelection()"],
+            "mode" => ["mainPnl/gotoVahicleSelection()", "VahicleSelectPnl/GoToEpisodeSelection()"],
+            "level" => ["mainPnl/gotoVahicleSelection()", "VahicleSelectPnl/GoToEpisodeSelection()", "EpisodeSelectionPanel/gotoLevelSelection(1)"],
+            "settings" => ["mainPnl/settingBtn()"],
+            "exit" => ["mainPnl/exitBtnAction()"],
+            "saveData" => ["mainPnl/settingBtn()", "settingPnl/card/body/openSaveDataPanel()"],
+            _ => [],
+        };
+        foreach (var c in clicks) Do("click MenuCanvas/" + c);
+        Tick(400);   // past the panel's fade-in and a whole turn of the folding robot
+        var allocating = new List<string>();
+        for (int i = 0; i < 720; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) allocating.Add($"frame {i}: {bytes} B");
+        }
+        Assert.Empty(allocating);
+    }
 }
