@@ -33,6 +33,7 @@ public sealed class EngineRuntime : IDisposable
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
+    public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
@@ -56,8 +57,14 @@ public sealed class EngineRuntime : IDisposable
         World = new World(this);
         Scheduler = new Scheduler(this);
         _current = this;
+        Time.current = TimeState;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        Audio = AddSystem(new AudioSystem());
+        AddSystem(new PhysicsSystem());
+        AddSystem(new TweenSystem());
+        AddSystem(new Engine.Video.VideoSystem());
+        AddSystem(new UI.UiSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>
@@ -131,6 +138,7 @@ public sealed class EngineRuntime : IDisposable
         ts.unscaledTime += unscaled;
         ts.deltaTime = MathF.Min(unscaled, ts.maximumDeltaTime) * ts.timeScale;
         ts.time += ts.deltaTime;
+        Time.frameDelta = ts.deltaTime;
 
         Input.Poll(unscaled);
         if (Input.FocusedByBackend != _focused) SetFocus(Input.FocusedByBackend);
@@ -169,13 +177,14 @@ public sealed class EngineRuntime : IDisposable
             _fixedAccumulator -= ts.fixedDeltaTime;
             ts.fixedTime += ts.fixedDeltaTime;
             ts.inFixedStep = true;
+            Time.frameDelta = ts.fixedDeltaTime;
             try
             {
                 foreach (var s in _systems) s.FixedStep(ts.fixedDeltaTime);
                 World.RunHook(World.fixedUpdates, HookId.FixedUpdate);
                 Scheduler.RunFixedStep();
             }
-            finally { ts.inFixedStep = false; }
+            finally { ts.inFixedStep = false; Time.frameDelta = ts.deltaTime; }
             steps++;
         }
         if (steps == maxSteps) _fixedAccumulator = MathF.Min(_fixedAccumulator, ts.fixedDeltaTime);
@@ -241,6 +250,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (obj is Texture2D t) Graphics.Release(t);
         else if (obj is Mesh m) Graphics.Release(m);
+        else if (obj is AudioClip c) Audio.ReleaseClip(c);
     }
 
     // ----- inspection for tests and the driver -----
@@ -259,6 +269,6 @@ public sealed class EngineRuntime : IDisposable
             try { s.Dispose(); } catch (Exception e) { Log.Exception(e); }
         }
         Application.ResetEvents();
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(_current, this)) { _current = null; Time.current = null; }
     }
 }

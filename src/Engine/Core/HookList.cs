@@ -15,6 +15,7 @@ internal sealed class HookList
 
     public int Count => _count;
     public Behaviour this[int i] => _items[i];
+    internal Behaviour[] Items => _items;
 
     public void Add(Behaviour b)
     {

@@ -189,6 +189,7 @@ internal sealed class Scheduler
                     if (other.done) continue;
                     co.wait = WaitKind.Coroutine;
                     co.awaited = other;
+                    (other.waiters ??= new List<Coroutine>(1)).Add(co);
                     return;
                 case WaitForEndOfFrame:
                     co.wait = WaitKind.EndOfFrame;
@@ -210,6 +211,11 @@ internal sealed class Scheduler
     {
         co.done = true;
         _anyDone = true;
+        // A sequence waiting for this one goes on in the same frame, as soon as it ends.
+        if (co.waiters == null) return;
+        foreach (var w in co.waiters)
+            if (!w.done && w.wait == WaitKind.Coroutine && ReferenceEquals(w.awaited, co)) Step(w);
+        co.waiters = null;
     }
 
     void Compact()

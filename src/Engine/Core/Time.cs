@@ -19,7 +19,10 @@ public sealed class TimeState
 /// <summary>Static view of the current runtime's clocks.</summary>
 public static class Time
 {
-    static TimeState S => EngineRuntime.Require().TimeState;
+    internal static TimeState current;
+    // The frame's scaled step, kept in a plain field: behaviours read it thousands of times a frame.
+    internal static float frameDelta;
+    static TimeState S => current ?? EngineRuntime.Require().TimeState;
 
     public static float timeScale
     {
@@ -31,7 +34,7 @@ public static class Time
         }
     }
 
-    public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime : S.deltaTime;
+    public static float deltaTime => frameDelta;
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = Math.Max(0.0001f, value); }
     public static float time => (float)(S.inFixedStep ? S.fixedTime : S.time);

@@ -198,8 +198,9 @@ internal sealed class World
         b.liveState = live;
         if (live)
         {
-            AddHooks(b);
-            if (!b.startCalled) _pendingStart.Add(b);
+            // Frame hooks begin after the first-frame hook, so the frame loops need not ask.
+            if (b.startCalled) AddHooks(b);
+            else _pendingStart.Add(b);
             Call(b, HookId.OnEnable);
         }
         else
@@ -240,6 +241,7 @@ internal sealed class World
                 if (b.startCalled || b.destroyed || !b.liveState) continue;
                 b.startCalled = true;
                 Call(b, HookId.Start);
+                if (b.liveState && !b.destroyed) AddHooks(b);
             }
             _startBatch.Clear();
         }
@@ -247,26 +249,41 @@ internal sealed class World
 
     public void RunHook(HookList list, HookId hook)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        // One guarded region for the whole walk: a throwing hook is logged and the walk resumes after it.
+        int n = list.Count, i = 0;
+        var items = list.Items;
+        while (i < n)
         {
-            var b = list[i];
-            if (b is null || !b.startCalled) continue;
-            Call(b, hook);
+            try
+            {
+                switch (hook)
+                {
+                    case HookId.Update:
+                        for (; i < n; i++) items[i]?.Update();
+                        break;
+                    case HookId.LateUpdate:
+                        for (; i < n; i++) items[i]?.LateUpdate();
+                        break;
+                    case HookId.FixedUpdate:
+                        for (; i < n; i++) items[i]?.FixedUpdate();
+                        break;
+                    default:
+                        for (; i < n; i++) { var b = items[i]; if (b is not null) Call(b, hook); }
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _rt.Log.Exception(e, items[i]);
+                i++;
+            }
         }
         list.Compact();
     }
 
     public void RunGui(HookList list)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b is null) continue;
-            Call(b, HookId.OnGUI);
-        }
-        list.Compact();
+        RunHook(list, HookId.OnGUI);
     }
 
     /// <summary>Raises an application hook (focus, pause, quit, low memory) on every live behaviour.</summary>
@@ -499,6 +516,17 @@ internal sealed class World
             if (go is null || go.destroyed || (!includeInactive && !go.activeInHierarchyFlag) || go.underConstruction && !includeInactive) continue;
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
+        }
+        return null;
+    }
+
+    public Component FindObjectOfType<T>(bool includeInactive, Type type) where T : Component
+    {
+        foreach (var go in _objects)
+        {
+            if (go is null || go.destroyed || (!includeInactive && !go.activeInHierarchyFlag)) continue;
+            foreach (var c in go.components)
+                if (type.IsInstanceOfType(c) && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return c;
         }
         return null;
     }

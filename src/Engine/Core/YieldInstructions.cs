@@ -74,6 +74,7 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal CustomYieldInstruction custom;
     internal Coroutine awaited;
+    internal List<Coroutine> waiters;
     internal bool done;
     internal int lastStepFrame = -1;
 }

@@ -20,7 +20,22 @@ public sealed partial class LogConsole : IDisposable
     public int ErrorCount { get; private set; }
     public bool WriteToTerminal { get; set; }
 
+    readonly Queue<LogEntry> _recent = new();
+    const int RecentKept = 200;
+
     public void AddSink(Action<LogEntry> sink) { lock (_lock) _sinks.Add(sink); }
+
+    /// <summary>Adds a sink that first hears the recent lines, so what start-up logged before it attached is not lost.</summary>
+    public void AddSinkWithBacklog(Action<LogEntry> sink)
+    {
+        LogEntry[] backlog;
+        lock (_lock)
+        {
+            backlog = _recent.ToArray();
+            _sinks.Add(sink);
+        }
+        foreach (var e in backlog) sink(e);
+    }
     public void RemoveSink(Action<LogEntry> sink) { lock (_lock) _sinks.Remove(sink); }
 
     public void OpenFile(string path)
@@ -44,6 +59,8 @@ public sealed partial class LogConsole : IDisposable
         lock (_lock)
         {
             if (level == LogLevel.Error) ErrorCount++;
+            _recent.Enqueue(entry);
+            if (_recent.Count > RecentKept) _recent.Dequeue();
             sinks = _sinks.ToArray();
             if (_file != null)
             {

@@ -15,6 +15,7 @@ public sealed class InputSystem
     readonly Dictionary<string, float> _virtualAxis = new();
     readonly Dictionary<string, AxisState> _axes = new();
     readonly List<char> _typed = new();
+    readonly List<char> _pendingText = new();
     IInputBackend _backend;
     Vector2 _pointer, _lastPointer;
     bool _pointerInitialised;
@@ -53,6 +54,7 @@ public sealed class InputSystem
         Wheel = _raw.wheel;
         _typed.Clear();
         _typed.AddRange(_raw.typed);
+        if (_pendingText.Count > 0) { _typed.AddRange(_pendingText); _pendingText.Clear(); }
         FocusedByBackend = _raw.focused;
         CloseRequested = _raw.closeRequested;
         UpdateAxes(dt);
@@ -75,6 +77,16 @@ public sealed class InputSystem
     // ----- injection (automation driver, on-screen controls) -----
 
     public void InjectKey(KeyCode k, bool down) => _injected[(int)k] = down;
+
+    /// <summary>Characters to arrive as typed text on the next frame, as a keyboard would deliver them.</summary>
+    public void InjectText(string text)
+    {
+        if (text != null) _pendingText.AddRange(text);
+    }
+
+    public void InjectTyped(string text) => InjectText(text);
+
+    public void InjectTyped(char c) => _pendingText.Add(c);
 
     /// <summary>Puts the pointer at a screen position (top-left pixels), pressed or not, until released.</summary>
     public void InjectPointer(Vector2 position, bool down)

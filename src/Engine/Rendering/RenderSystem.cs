@@ -8,6 +8,7 @@ public sealed class RenderSystem : EngineSystem
     MeshRenderer[] _renderers = new MeshRenderer[256];
     int _count;
     readonly List<Camera> _cameras = new();
+    readonly List<I3DDrawer> _drawers = new();
 
     public override int Order => 100;
     public int RendererCount => _count;
@@ -34,6 +35,11 @@ public sealed class RenderSystem : EngineSystem
         _renderers[_count] = null;
         r.slot = -1;
     }
+
+    /// <summary>Adds a drawer to the 3D pass, drawn after the renderers in the order added.</summary>
+    public void AddDrawer(I3DDrawer d) { if (d != null && !_drawers.Contains(d)) _drawers.Add(d); }
+    public void RemoveDrawer(I3DDrawer d) => _drawers.Remove(d);
+    public int DrawerCount => _drawers.Count;
 
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
@@ -92,6 +98,8 @@ public sealed class RenderSystem : EngineSystem
             g.DrawMesh(mesh, m, r.color, r.unlit);
             DrawnLastFrame++;
         }
+        // Drawers come after the opaque renderers so their see-through parts blend over the scene.
+        for (int i = 0; i < _drawers.Count; i++) _drawers[i].Draw3D(g, view, aspect);
         g.End3D();
     }
 }

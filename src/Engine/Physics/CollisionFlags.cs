@@ -1,0 +1,5 @@
+namespace Engine;
+
+/// <summary>Which parts of a character controller's capsule touched something during its last move.</summary>
+[Flags]
+public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }

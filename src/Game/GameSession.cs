@@ -1,0 +1,84 @@
+using Engine.SceneManagement;
+
+namespace Game;
+
+/// <summary>One run of the game: its data folder, settings, log, runtime and build; disposing it quits cleanly.</summary>
+public sealed class GameSession : IDisposable
+{
+    public EngineRuntime Runtime { get; }
+    public string DataDir { get; }
+    IDisposable _window;
+
+    GameSession(EngineRuntime rt, string dataDir, IDisposable window)
+    {
+        Runtime = rt;
+        DataDir = dataDir;
+        _window = window;
+    }
+
+    public static GameSession Start(GameOptions o, bool interactiveLog)
+    {
+        string dataDir = GameInfo.ResolveDataDir(o.DataDir);
+        var log = new LogConsole { WriteToTerminal = interactiveLog };
+        bool dirOk = TryCreate(dataDir, out string dirError);
+        if (dirOk) log.OpenFile(Path.Combine(dataDir, GameInfo.LogFileName));
+        string prefsPath = o.PrefsFile != null ? Path.GetFullPath(o.PrefsFile) : Path.Combine(dataDir, GameInfo.SettingsFileName);
+        var prefs = new PrefsStore(prefsPath, log);
+        if (!dirOk) log.Write(LogLevel.Error, $"The data folder {dataDir} cannot be used ({dirError}); settings are kept in memory for this session.");
+
+        var ro = new RuntimeOptions
+        {
+            Headless = o.Headless,
+            Width = o.Width,
+            Height = o.Height,
+            Seed = o.Seed,
+            Fps = o.Fps ?? 60,
+            DataDir = dataDir,
+            PrefsFile = prefsPath,
+            Title = GameInfo.Title,
+            Version = GameInfo.Version,
+            Identifier = GameInfo.Identifier,
+        };
+        GameBuild.ResetStatics();
+        // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
+        ClipLibrary.PreloadInBackground();
+        EngineRuntime rt;
+        IDisposable window = null;
+        if (o.Headless) rt = new EngineRuntime(ro, null, null, null, prefs, log);
+        else
+        {
+            (rt, window) = WindowBackend.Create(ro, prefs, log);
+            // Without a playback device this leaves the silent backend in place, which keeps the same play state.
+            Engine.Raylib.RaylibAudio.Install(rt);
+        }
+        GameBuild.Register(rt, o.Route);
+        SceneManager.LoadScene(0);
+        return new GameSession(rt, dataDir, window);
+    }
+
+    static bool TryCreate(string dir, out string error)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Runtime.Shutdown(); }
+        finally
+        {
+            Runtime.Dispose();
+            _window?.Dispose();
+            _window = null;
+        }
+    }
+}

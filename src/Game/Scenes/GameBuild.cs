@@ -1,0 +1,44 @@
+namespace Game;
+
+/// <summary>Which menu the build starts with.</summary>
+public enum MenuRoute { Main, Second }
+
+/// <summary>
+/// The build: scenes in build order and the level templates. The main route boots into the loading scene and
+/// the main menu; the second route boots into the splash, whose movie leads to the second menu, and its
+/// loading scene holds the second menu's loader instead.
+/// </summary>
+public static class GameBuild
+{
+    public static readonly string[] MainOrder = { "Boot", "Loading", "MainMenu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Main_Menu", "Splash" };
+    public static readonly string[] SecondOrder = { "Boot", "Splash", "Loading", "MainMenu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Main_Menu" };
+
+    public static void Register(EngineRuntime rt, MenuRoute route)
+    {
+        var order = route == MenuRoute.Main ? MainOrder : SecondOrder;
+        foreach (var name in order) rt.AddScene(name, SceneFor(name, route));
+        SplashScene.RegisterMovie();
+    }
+
+    static Action SceneFor(string name, MenuRoute route) => name switch
+    {
+        "Boot" => BootScene.Build,
+        "Loading" => route == MenuRoute.Main ? LoadingScene.BuildMain : LoadingScene.BuildSecond,
+        "MainMenu" => MainMenuScene.Build,
+        "GamePlay 3-New" => () => { PlaceholderScene.Build("GamePlay 3-New"); GamePlayHudView.Build(); },
+        "GamePlay 3- ShoppingMall" => () => { PlaceholderScene.Build("GamePlay 3- ShoppingMall"); GamePlayHudView.Build(); },
+        "Main_Menu" => SecondMenuScene.Build,
+        "Splash" => SplashScene.Build,
+        _ => throw new ArgumentException($"No builder for scene '{name}'."),
+    };
+
+    /// <summary>Puts every process-wide record back to its start value, as a fresh process would have it.</summary>
+    public static void ResetStatics()
+    {
+        currentSceneChangeDetails.Reset();
+        LoadingSce.menuOrGamePlay = true;
+        AdController.instance = null;
+        Hint_Populate_Data.enableHints = false;
+        soundManager.ResetStatics();
+    }
+}

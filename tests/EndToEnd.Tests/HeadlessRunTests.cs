@@ -1,0 +1,104 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void From_a_fresh_data_folder_the_game_reaches_the_main_menu_through_a_three_second_loading_pass()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("until scene Loading 5\ntime\nuntil scene MainMenu 40\ntime\nscene\n", "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.True(run.ExitCode == 0, run.StdOut + run.StdErr);
+        double entered = run.Result(1).GetProperty("value").GetProperty("time").GetDouble();
+        double left = run.Result(3).GetProperty("value").GetProperty("time").GetDouble();
+        Assert.Equal(3.0, left - entered, 1);
+        Assert.Equal("MainMenu", run.Result(4).GetProperty("value").GetString());
+        Assert.True(File.Exists(Path.Combine(dir.Path, "game.log")));
+    }
+
+    [Fact]
+    public void A_value_written_in_one_run_is_read_back_in_the_next()
+    {
+        using var dir = new TempDir();
+        var first = GameProcess.Run("setpref Coins int 4321\nsetpref MusicVolume float 0\nframes 2\nquit\n", "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.Equal(0, first.ExitCode);
+        var second = GameProcess.Run("pref Coins\npref MusicVolume\n", "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.Equal(4321, second.Result(0).GetProperty("value").GetProperty("value").GetInt32());
+        Assert.Equal(0.0, second.Result(1).GetProperty("value").GetProperty("value").GetDouble());
+    }
+
+    [Fact]
+    public void A_failed_command_makes_the_run_exit_1_after_the_rest_of_the_script()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("nonsense\nframes 3\n", "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.Equal(1, run.ExitCode);
+        Assert.False(run.Ok(0));
+        Assert.True(run.Ok(1));
+    }
+
+    [Theory]
+    [InlineData("--size", "big")]
+    [InlineData("--fps", "-3")]
+    [InlineData("--wat")]
+    public void A_bad_option_prints_one_line_and_exits_2(params string[] args)
+    {
+        var run = GameProcess.Run(null, TimeSpan.FromSeconds(30), args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_kept_aside_and_the_game_still_starts()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "settings.json"), "{\"int\":{\"Coins\":");
+        var run = GameProcess.Run("until scene MainMenu 40\npref Coins\n", "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.LogLines, l => l.GetProperty("log").GetString() == "warning" && l.GetProperty("text").GetString()!.Contains("set aside"));
+        Assert.Single(Directory.GetFiles(dir.Path, "settings.json.damaged-*"));
+    }
+
+    [Fact]
+    public void Killing_the_game_at_any_moment_never_leaves_a_settings_file_that_fails_to_load()
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "settings.json");
+        var rng = new System.Random(3);
+        int saved = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            using var p = Process.Start(GameProcess.StartInfo("--headless", "--script", "-", "--data-dir", dir.Path))!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            // Feed writes for as long as the game lives, so it is always in the middle of something when killed.
+            var feeder = new Thread(() =>
+            {
+                try
+                {
+                    for (int i = 0; ; i++)
+                        p.StandardInput.Write($"setpref Coins int {i}\nsetpref USER_NAME string run{round}-{i}\nframes 1\n");
+                }
+                catch (IOException) { }
+                catch (ObjectDisposedException) { }
+            }) { IsBackground = true };
+            feeder.Start();
+            Thread.Sleep(900 + rng.Next(1200));
+            p.Kill();      // SIGKILL: no quit hook, no flush
+            p.WaitForExit();
+            feeder.Join(5000);
+
+            if (!File.Exists(file)) continue;
+            saved++;
+            var log = new Engine.LogConsole();
+            var warnings = new List<string>();
+            log.AddSink(e => warnings.Add(e.Text));
+            var store = new Engine.PrefsStore(file, log);
+            Assert.Empty(warnings);
+            Assert.StartsWith("run", store.GetString("USER_NAME", ""));
+            Assert.Empty(Directory.GetFiles(dir.Path, "settings.json.damaged-*"));
+        }
+        Assert.True(saved > 0, "no save happened in any round");
+    }
+}

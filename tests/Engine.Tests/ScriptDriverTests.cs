@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Engine.Automation;
+using Engine.UI;
+
+namespace Engine.Tests;
+
+public class ScriptDriverTests : EngineFixture
+{
+    public sealed class Counter : MonoBehaviour
+    {
+        public int hits;
+        public string lastName;
+        public void Hit() => hits++;
+        public void Add(int n) => hits += n;
+        public void Named(string n, float f) { lastName = n; hits = (int)f; }
+        public int Twice(int n) => n * 2;
+    }
+
+    readonly StringWriter _out = new();
+    ScriptDriver _driver;
+
+    public ScriptDriverTests()
+    {
+        Rt.AddScene("Other", () => new GameObject("other"));
+        Scene(() =>
+        {
+            new GameObject("counter").AddComponent<Counter>();
+            var panel = new GameObject("mainPnl");
+            new GameObject("label").transform.SetParent(panel.transform);
+        });
+        _driver = new ScriptDriver(Rt, _out);
+    }
+
+    List<JsonElement> Run(string script, out int exit)
+    {
+        _out.GetStringBuilder().Clear();
+        exit = _driver.Run(new StringReader(script));
+        return _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.TryGetProperty("op", out _)).ToList();
+    }
+
+    JsonElement One(string command)
+    {
+        var r = Run(command, out _);
+        return Assert.Single(r);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown command 'jump'")]
+    [InlineData("frames", "usage: frames N")]
+    [InlineData("frames two", "'two' is not a whole number")]
+    [InlineData("frames -1", "frames needs a count of 0 or more")]
+    [InlineData("wait soon", "'soon' is not a number")]
+    [InlineData("until scene Nowhere 0.5", "scene 'Nowhere' not reached within 0.5 s (now in 'Built')")]
+    [InlineData("until active ghost 0.2", "'ghost' not active within 0.2 s")]
+    [InlineData("until weather sunny", "until needs 'scene' or 'active'")]
+    [InlineData("load Atlantis", "no scene named 'Atlantis' in the build")]
+    [InlineData("click nothing/here", "no object at 'nothing/here'")]
+    [InlineData("click counter", "'counter' is not a Selectable")]
+    [InlineData("get ghost", "no object at 'ghost'")]
+    [InlineData("get counter Counter.missing", "Counter has no public field or property 'missing'")]
+    [InlineData("get counter value", "'counter' has no value (not a slider, toggle or text field)")]
+    [InlineData("call Counter.Fly", "Counter has no public operation 'Fly' taking 0 argument(s)")]
+    [InlineData("call Counter.Add many", "the arguments do not fit Counter.Add")]
+    [InlineData("call Nobody.Hit", "no component type 'Nobody'")]
+    [InlineData("setpref Coins int lots", "'lots' is not an integer")]
+    [InlineData("setpref Coins double 1", "setpref needs the type int, float or string")]
+    [InlineData("key Hyper down", "unknown key 'Hyper'")]
+    [InlineData("key Space sideways", "key needs down or up")]
+    [InlineData("axis Horizontal 3", "an axis value lies between -1 and 1")]
+    [InlineData("focus maybe", "focus needs true or false")]
+    [InlineData("screenshot shot.png", "screenshots need the window (this run is headless)")]
+    [InlineData("scene extra", "unexpected argument 'extra'")]
+    public void A_bad_command_fails_with_a_one_line_error_and_the_script_goes_on(string command, string error)
+    {
+        var r = Run(command + "\nframes 1\n", out int exit);
+        Assert.Equal(2, r.Count);
+        Assert.False(r[0].GetProperty("ok").GetBoolean());
+        Assert.Equal(error, r[0].GetProperty("error").GetString());
+        Assert.True(r[1].GetProperty("ok").GetBoolean());
+        Assert.Equal(1, exit);
+    }
+
+    [Fact]
+    public void A_script_that_passes_exits_0_and_comments_and_blank_lines_are_skipped()
+    {
+        var r = Run("# setup\n\nframes 2   # two frames\ntime\n", out int exit);
+        Assert.Equal(0, exit);
+        Assert.Equal(2, r.Count);
+        var t = r[1].GetProperty("value");
+        Assert.Equal(2, t.GetProperty("frame").GetInt32());
+        Assert.Equal(1.0, t.GetProperty("timeScale").GetDouble());
+    }
+
+    [Fact]
+    public void Wait_runs_frames_for_that_many_seconds_of_the_clock()
+    {
+        var before = Rt.TimeState.realtime;
+        One("wait 2");
+        Assert.InRange(Rt.TimeState.realtime - before, 2.0 - 1e-6, 2.0 + 1.0 / 60 + 1e-6);
+    }
+
+    [Fact]
+    public void Scene_load_and_until_follow_the_build()
+    {
+        Assert.Equal("Built", One("scene").GetProperty("value").GetString());
+        Assert.Equal("Other", One("load Other").GetProperty("value").GetString());
+        Assert.True(One("until active other 1").GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
+    public void Call_runs_a_public_operation_on_the_active_component_with_converted_arguments()
+    {
+        One("call Counter.Hit");
+        One("call Counter.Add 5");
+        Assert.Equal(6, Object.FindObjectOfType<Counter>().hits);
+        One("call Counter.Named \"GamePlay 3-New\" 2.5");
+        Assert.Equal("GamePlay 3-New", Object.FindObjectOfType<Counter>().lastName);
+        Assert.Equal(14, One("call Counter.Twice 7").GetProperty("value").GetInt32());
+        Assert.Equal(2, One("get counter Counter.hits").GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void Stored_settings_are_read_and_written()
+    {
+        One("setpref Coins int 1200");
+        One("setpref MusicVolume float 0.25");
+        One("setpref USER_NAME string Robo Driver");
+        var all = One("prefs").GetProperty("value");
+        Assert.Equal(1200, all.GetProperty("Coins").GetProperty("value").GetInt32());
+        Assert.Equal("float", all.GetProperty("MusicVolume").GetProperty("type").GetString());
+        Assert.Equal("Robo Driver", One("pref USER_NAME").GetProperty("value").GetProperty("value").GetString());
+        Assert.Equal(JsonValueKind.Null, One("pref Absent").GetProperty("value").ValueKind);
+    }
+
+    [Fact]
+    public void Objects_lists_the_active_tree_with_paths()
+    {
+        var list = One("objects mainPnl").GetProperty("value").EnumerateArray().Select(e => e.GetProperty("path").GetString()).ToList();
+        Assert.Equal(new[] { "mainPnl", "mainPnl/label" }, list);
+        Rt.FindAny("mainPnl/label").SetActive(false);
+        Assert.Single(One("objects mainPnl").GetProperty("value").EnumerateArray());
+    }
+
+    [Fact]
+    public void Log_returns_the_lines_since_the_last_log_and_they_also_stream_as_json()
+    {
+        Debug.Log("<color=red>first</color>");
+        Debug.LogWarning("second");
+        var lines = One("log").GetProperty("value").EnumerateArray().ToList();
+        Assert.Equal(new[] { "first", "second" }, lines.Select(l => l.GetProperty("text").GetString()));
+        Assert.Equal("warning", lines[1].GetProperty("level").GetString());
+        Assert.Empty(One("log").GetProperty("value").EnumerateArray());
+    }
+
+    [Fact]
+    public void Keys_and_axes_reach_the_game_input()
+    {
+        One("key Space down");
+        Tick();
+        Assert.True(Input.GetKey(KeyCode.Space));
+        One("key Space up");
+        Tick();
+        Assert.False(Input.GetKey(KeyCode.Space));
+        One("axis Horizontal -0.5");
+        Tick();
+        Assert.Equal(-0.5f, Input.GetAxis("Horizontal"));
+        One("axis Mouse X 0.3");
+        Assert.Equal(0.3f, Input.GetAxis("Mouse X"), 3);
+    }
+
+    [Fact]
+    public void Quit_ends_the_script()
+    {
+        var r = Run("quit\nframes 5\n", out int exit);
+        Assert.Single(r);
+        Assert.Equal(0, exit);
+        Assert.True(Rt.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("a b  c", new[] { "a", "b", "c" })]
+    [InlineData("load \"GamePlay 3- ShoppingMall\"", new[] { "load", "GamePlay 3- ShoppingMall" })]
+    [InlineData("setpref K string \"\"", new[] { "setpref", "K", "string", "" })]
+    public void Tokens_split_on_blanks_and_quotes_group(string line, string[] tokens)
+        => Assert.Equal(tokens, ScriptDriver.Tokenize(line));
+}

@@ -1,0 +1,161 @@
+using Engine.SceneManagement;
+using Engine.UI;
+
+namespace Game.Tests;
+
+public class SceneFlowTests : GameFixture
+{
+    void PlaceAdController() => new GameObject("AdController").AddComponent<AdController>();
+
+    /// <summary>Enters the loading scene with the record as a caller leaves it; returns the seconds until the target is active.</summary>
+    double PassThroughLoading(string target)
+    {
+        SceneManager.LoadScene("Loading");
+        Tick();
+        Assert.Equal("Loading", SceneName);
+        double entered = Now;
+        RunUntilScene(target, 30);
+        return Now - entered;
+    }
+
+    [Fact]
+    public void The_build_starts_in_boot_and_reaches_the_main_menu_through_a_three_second_loading_pass()
+    {
+        Boot();
+        Assert.Equal("Boot", SceneName);
+        RunUntilScene("Loading", 1);
+        double entered = Now;
+        RunUntilScene("MainMenu", 10);
+        Assert.Equal(3.0, Now - entered, 1);
+        Assert.False(currentSceneChangeDetails.firstOpen);
+        Assert.Equal("MainMenu", currentSceneChangeDetails.sceneName);
+    }
+
+    public static IEnumerable<object[]> Passes()
+    {
+        // first pass?, ShowAd, controller present, seconds on the loading screen
+        yield return new object[] { true, false, false, 3.0 };
+        yield return new object[] { true, true, false, 3.0 };
+        yield return new object[] { true, true, true, 5.0 };
+        yield return new object[] { false, false, false, 8.0 };
+        yield return new object[] { false, true, false, 8.0 };
+        yield return new object[] { false, false, true, 8.0 };
+        yield return new object[] { false, true, true, 10.0 };
+    }
+
+    [Theory]
+    [MemberData(nameof(Passes))]
+    public void A_loading_pass_lasts_as_the_record_and_the_ad_controller_say(bool first, bool showAd, bool controller, double seconds)
+    {
+        Rt.LoadSceneNow("MainMenu");
+        if (controller) PlaceAdController();
+        currentSceneChangeDetails.firstOpen = first;
+        currentSceneChangeDetails.ShowAd = showAd;
+        currentSceneChangeDetails.sceneName = "GamePlay 3-New";
+        Assert.Equal(seconds, PassThroughLoading("GamePlay 3-New"), 1);
+        Assert.False(currentSceneChangeDetails.ShowAd);
+        Assert.False(currentSceneChangeDetails.firstOpen);
+        Assert.Equal("GamePlay 3-New", currentSceneChangeDetails.sceneName);   // kept for a restart
+    }
+
+    [Fact]
+    public void The_loading_screen_shows_its_picture_title_and_a_progress_bar_that_fills()
+    {
+        Rt.LoadSceneNow("Loading");
+        var fill = GameObject.Find("LoadingCanvas/ProgressTrack/ProgressFill").GetComponent<Image>();
+        Assert.NotNull(GameObject.Find("LoadingCanvas/LoadingPicture").GetComponent<Image>().texture);
+        Assert.Contains(GameInfo.Title.ToUpperInvariant(), GameObject.Find("LoadingCanvas/TitlePlate/Title").GetComponent<Text>().text);
+        Tick();
+        float early = fill.fillAmount;
+        Tick(120);
+        Assert.True(fill.fillAmount > early && fill.fillAmount < 1f);
+    }
+
+    [Fact]
+    public void The_loading_picture_fades_by_a_tenth_per_second_once_started_and_does_not_stop_at_zero()
+    {
+        Rt.LoadSceneNow("Loading");
+        var script = Object.FindObjectOfType<LoadingScript>();
+        Tick(30);
+        Assert.Equal(1f, script.Loading.color.a);
+        script.LoadingTranspaernt();
+        Tick(120);
+        Assert.Equal(0.8f, script.Loading.color.a, 2);
+        script.Loading.color = Color.white.WithAlpha(0.01f);
+        Tick(60);
+        Assert.True(script.Loading.color.a < 0f);
+    }
+
+    [Fact]
+    public void The_route_runs_from_the_menu_to_gameplay_and_home_again()
+    {
+        Boot();
+        RunUntilScene("MainMenu");
+        Tick();
+        Object.FindObjectOfType<MenuController>().selectLevelBtn(0);
+        Tick(2);
+        Assert.Equal("Loading", SceneName);
+        Assert.Equal(8.0, RunUntilScene("GamePlay 3-New"), 1);
+        Object.FindObjectOfType<PlaceholderNavigator>().GoHome();
+        RunUntilScene("MainMenu");
+        Assert.False(currentSceneChangeDetails.GotoModesFromGameplay);
+    }
+}
+
+public class SecondMenuRouteTests : GameFixture
+{
+    public SecondMenuRouteTests() : base(MenuRoute.Second) { }
+
+    [Theory]
+    [InlineData(null, "GamePlay 3-New")]
+    [InlineData(4, "GamePlay 3-New")]
+    [InlineData(5, "GamePlay 3- ShoppingMall")]
+    public void The_second_loader_picks_gameplay_by_the_chosen_level_number(int? level, string scene)
+    {
+        if (level is int l) PlayerPrefs.SetInt(ProgressKeys.Selected_level, l);
+        LoadingSce.menuOrGamePlay = false;
+        Rt.LoadSceneNow("Loading");
+        double start = Now;
+        RunUntilScene(scene, 10);
+        Assert.Equal(3.0, Now - start, 1);
+        Assert.False(LoadingSce.menuOrGamePlay);     // only a new process sets it back
+    }
+
+    [Fact]
+    public void With_its_start_value_the_second_loader_leads_to_the_main_menu()
+    {
+        Rt.LoadSceneNow("Loading");
+        RunUntilScene("MainMenu", 10);
+    }
+}
+
+public class SplashTests : GameFixture
+{
+    public SplashTests() : base(MenuRoute.Second) { }
+
+    [Fact]
+    public void The_second_route_boots_into_the_splash_which_plays_the_intro_and_loads_the_second_menu()
+    {
+        Boot();
+        RunUntilScene("Splash", 1);
+        double entered = Now;
+        Assert.True(Handheld.isPlayingFullScreenMovie);
+        RunUntilScene("Main_Menu", 1);
+        Assert.InRange(Now - entered, 0.01, 0.06);   // 0.01 s plus the frames of the start and the load
+        Assert.True(Handheld.isPlayingFullScreenMovie);     // the movie plays on over the menu until it ends or is skipped
+        Rt.Input.InjectKey(KeyCode.Space, true);
+        Tick(2);
+        Assert.False(Handheld.isPlayingFullScreenMovie);
+    }
+
+    [Fact]
+    public void Without_a_movie_name_the_splash_loads_the_second_menu_a_hundredth_of_a_second_later()
+    {
+        Rt.AddScene("BareSplash", () => new GameObject("Splash").AddComponent<GameSplash>());
+        Rt.LoadSceneNow("BareSplash");
+        double entered = Now;
+        RunUntilScene("Main_Menu", 1);
+        Assert.False(Handheld.isPlayingFullScreenMovie);
+        Assert.InRange(Now - entered, 0.01, 0.06);   // 0.01 s plus the frames of the start and the load
+    }
+}
