@@ -153,7 +153,7 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
     {
         Build(() => Box("Wall", new Vector3(0f, 1f, 14f), new Vector3(8f, 2f, 0.5f)));
         var pc = _player.controller;
-        Assert.False(_player.car.gameObject.activeSelf);
+        Assert.False(_player.car.gameObject.activeInHierarchy);
         Assert.True(pc.TransformToCar());
         Assert.Equal(PlayerState.Transforming, pc.state);
         RunSeconds(1.3f);
@@ -161,8 +161,8 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
         Assert.True(_player.car.gameObject.activeInHierarchy);
         Assert.False(_player.gameObject.activeSelf);
         Assert.Equal(_player.car.transform, _player.followCamera.target);
-        Assert.Equal("PlayerCar", _player.car.tag);
-        Assert.Equal("PlayerC", _player.car.transform.Find("CarBody").tag);
+        Assert.Equal("PlayerC", _player.car.tag);
+        Assert.Equal("PlayerCar", _player.car.transform.root.tag);
 
         Hold("Vertical", 1f);
         RunSeconds(1.5f);
@@ -176,7 +176,7 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
 
         Assert.True(pc.TransformToRobot());
         Assert.True(_player.gameObject.activeSelf);
-        Assert.False(_player.car.gameObject.activeSelf);
+        Assert.False(_player.car.gameObject.activeInHierarchy);
         RunSeconds(1.3f);
         Assert.Equal(PlayerState.Normal, pc.state);
         Assert.Equal(carPos.z, Pos.z, 0);
@@ -216,6 +216,73 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
         }
         long spent = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(spent == 0, $"{spent} bytes allocated over 120 frames");
+    }
+
+    /// <summary>An on-screen stick: reports its axes every frame before the behaviours run, as the touch controls do.</summary>
+    sealed class Stick : EngineSystem
+    {
+        public float x, y;
+        public override void BeforeUpdate()
+        {
+            if (x != 0f) Runtime.Input.SetVirtualAxis("Horizontal", x);
+            if (y != 0f) Runtime.Input.SetVirtualAxis("Vertical", y);
+        }
+    }
+
+    [Fact]
+    public void The_on_screen_stick_and_buttons_work_it_as_the_keyboard_does()
+    {
+        var stick = Rt.AddSystem(new Stick());
+        var pressed = new HashSet<string>();
+        ThirdPersonInput.onScreenButtons = pressed.Contains;
+        Build();
+        stick.y = 1f;
+        var start = Pos;
+        RunSeconds(1f);
+        Assert.True(Pos.z - start.z > 2.5f, $"the stick walks it forward ({Pos - start})");
+        stick.y = 0f;
+        RunSeconds(0.5f);
+
+        pressed.Add("Jump");
+        RunSeconds(0.2f);
+        Assert.False(_player.controller.isGrounded, "the jump button jumps");
+        pressed.Clear();
+        RunSeconds(1.5f);
+        Assert.True(_player.controller.isGrounded);
+
+        // Held down for a long time, a button is still one press.
+        int punches = 0;
+        var was = _player.controller.state;
+        pressed.Add("Punch");
+        for (int i = 0; i < 120; i++)
+        {
+            Tick();
+            var now = _player.controller.state;
+            if (now == PlayerState.Punching && was != PlayerState.Punching) punches++;
+            was = now;
+        }
+        pressed.Clear();
+        Assert.Equal(1, punches);
+
+        // The automation driver holds named buttons the same way.
+        Hold("Kick", 1f);
+        Tick(2);
+        Assert.Equal(PlayerState.Kicking, _player.controller.state);
+        Hold("Kick", 0f);
+    }
+
+    [Fact]
+    public void A_failing_on_screen_button_is_reported_once_and_the_keyboard_still_works()
+    {
+        ExpectedErrors = 1;
+        ThirdPersonInput.onScreenButtons = _ => throw new InvalidOperationException("the stick came loose");
+        Build();
+        Tick(5);
+        Tap(KeyCode.J);
+        Assert.Equal(PlayerState.Punching, _player.controller.state);
+        Assert.Single(Errors);
+        Assert.Null(ThirdPersonInput.onScreenButtons);
+        Assert.Throws<ArgumentException>(() => ThirdPersonInput.GetButton("Fly"));
     }
 
     /// <summary>An enemy that stands at its post and sees nothing, so only blows move it.</summary>

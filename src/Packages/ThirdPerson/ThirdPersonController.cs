@@ -68,6 +68,19 @@ public sealed class ThirdPersonController : MonoBehaviour
     /// <summary>Raised when a punch or kick lands on an enemy.</summary>
     public event Action<EnemyAI> HitEnemy;
 
+    static ThirdPersonController _active;
+    static EngineRuntime _activeOwner;
+
+    /// <summary>The robot the player walks with now (the last one enabled), or null while none is out, as in the car.</summary>
+    public static ThirdPersonController active
+    {
+        get
+        {
+            if (!ReferenceEquals(_activeOwner, EngineRuntime.Current)) { _active = null; _activeOwner = EngineRuntime.Current; }
+            return _active != null && _active.isActiveAndEnabled ? _active : null;
+        }
+    }
+
     public override void Awake()
     {
         _cc = GetComponent<CharacterController>();
@@ -75,6 +88,17 @@ public sealed class ThirdPersonController : MonoBehaviour
         var rig = RobotRig.Of(gameObject);
         if (rig != null) _fold = rig.GetComponent<Animation>();
         _yaw = transform.eulerAngles.y;
+    }
+
+    public override void OnEnable()
+    {
+        _ = active;
+        _active = this;
+    }
+
+    public override void OnDisable()
+    {
+        if (ReferenceEquals(_active, this)) _active = null;
     }
 
     public override void Update()
@@ -283,7 +307,7 @@ public sealed class ThirdPersonController : MonoBehaviour
         _move = _knock = Vector3.zero;
         _vy = 0f;
         gameObject.SetActive(true);
-        car.gameObject.SetActive(false);
+        car.Show(false);
         SetState(PlayerState.Transforming);
         if (followCamera != null) followCamera.target = transform;
         StartCoroutine(UnfoldFromCar());
@@ -306,8 +330,8 @@ public sealed class ThirdPersonController : MonoBehaviour
             for (float t = 0f; t < wait; t += Time.deltaTime) yield return null;
         }
         var carT = car.transform;
-        carT.SetPositionAndRotation(transform.position, Quaternion.Euler(0f, _yaw, 0f));
-        car.gameObject.SetActive(true);
+        car.PlaceAt(transform.position, Quaternion.Euler(0f, _yaw, 0f));
+        car.Show(true);
         car.BeginDriving(this);
         if (followCamera != null) followCamera.target = carT;
         SetState(PlayerState.InCar);
