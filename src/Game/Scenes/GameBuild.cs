@@ -38,5 +38,6 @@ public static class GameBuild
         currentSceneChangeDetails.Reset();
         LoadingSce.menuOrGamePlay = true;
         AdController.instance = null;
+        soundManager.ResetStatics();
     }
 }
