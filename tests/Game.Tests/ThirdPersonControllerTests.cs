@@ -1,4 +1,5 @@
 using ThirdPerson;
+using TouchControls;
 
 namespace Game.Tests;
 
@@ -269,6 +270,30 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
         Tick(2);
         Assert.Equal(PlayerState.Kicking, _player.controller.state);
         Hold("Kick", 0f);
+    }
+
+    [Fact]
+    public void The_touch_controls_stick_walks_it_and_a_tap_on_punch_punches()
+    {
+        TouchControlsRig rig = null;
+        Build(() => rig = TouchControlsRig.Create());
+        Vector2 Centre(Component c) => c.GetComponent<Engine.UI.RectTransform>().ScreenRect.center;
+        void Pointer(Vector2 p, bool down) { Rt.Input.InjectPointer(p, down); Tick(); }
+
+        var stick = Centre(rig.joystick);
+        Pointer(stick, false);
+        Pointer(stick, true);
+        var start = Pos;
+        for (int i = 0; i < 60; i++) Pointer(stick + new Vector2(0f, -200f), true);   // pushed up: forward
+        Pointer(stick + new Vector2(0f, -200f), false);
+        Assert.True(Pos.z - start.z > 2f, $"the stick walks it forward ({Pos - start})");
+        RunSeconds(0.5f);
+
+        var punch = Centre(rig.buttons.First(b => b.buttonName == "Punch"));
+        Pointer(punch, false);
+        Pointer(punch, true);
+        Assert.Equal(PlayerState.Punching, _player.controller.state);
+        Pointer(punch, false);
     }
 
     [Fact]

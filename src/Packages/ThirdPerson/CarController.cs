@@ -92,7 +92,8 @@ public sealed class CarController : MonoBehaviour
 
     public override void Update()
     {
-        if (_driving && inputEnabled && _driver != null && _driver.allowTransform && PlayerInput.Transform && MathF.Abs(_speed) < 2f)
+        ThirdPersonInput.Refresh();
+        if (_driving && inputEnabled && _driver != null && _driver.allowTransform && PlayerInput.EnterCar && MathF.Abs(_speed) < 2f)
         {
             _driver.TransformToRobot();
             return;

@@ -103,6 +103,7 @@ public sealed class ThirdPersonController : MonoBehaviour
 
     public override void Update()
     {
+        ThirdPersonInput.Refresh();
         if (_cc == null || !_cc.enabled) return;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
@@ -121,7 +122,7 @@ public sealed class ThirdPersonController : MonoBehaviour
         {
             if (PlayerInput.Punch) BeginAttack(PlayerState.Punching);
             else if (PlayerInput.Kick) BeginAttack(PlayerState.Kicking);
-            else if (allowTransform && PlayerInput.Transform && _cc.isGrounded) TransformToCar();
+            else if (allowTransform && PlayerInput.EnterCar && _cc.isGrounded) TransformToCar();
         }
 
         UpdateState();
