@@ -177,4 +177,15 @@ public class EnemyAITests : ThirdPersonFixture
         RunSeconds(3f);
         Assert.Equal(200, PlayerPrefs.GetInt("enemykill"));
     }
+
+    [Fact]
+    public void Knocked_off_the_level_it_is_taken_away_without_a_score()
+    {
+        var enemy = Build(new Vector3(0f, 0f, 30f), 0f, e => Still(e));
+        var go = enemy.gameObject;
+        enemy.transform.position = new Vector3(60f, 0f, 0f);   // past the ground's edge
+        RunSeconds(3f);
+        Assert.True(go == null, "the fallen enemy is gone");
+        Assert.Equal(0, PlayerPrefs.GetInt("enemykill"));
+    }
 }

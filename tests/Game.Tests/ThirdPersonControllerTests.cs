@@ -82,6 +82,25 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
     }
 
     [Fact]
+    public void Walking_off_the_level_puts_it_back_where_it_last_stood()
+    {
+        Scene(() =>
+        {
+            Box("Roof", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            _player = PlayerRig.Create(0, Vector3.zero, 0f, CameraObject());
+        });
+        Tick(10);
+        Hold("Vertical", 1f);
+        RunSeconds(1.2f);
+        Hold("Vertical", 0f);
+        Assert.False(_player.controller.isGrounded, "it walked off the edge");
+        RunSeconds(3f);
+        Assert.True(_player.controller.isGrounded, $"back on the roof (at {Pos})");
+        Assert.True(Pos.z > 1.2f && Pos.z < 2.0f && MathF.Abs(Pos.y) < 0.02f, $"near the edge it left from, squarely on the roof, not at {Pos}");
+        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("fell off the level"));
+    }
+
+    [Fact]
     public void It_cannot_walk_through_a_wall()
     {
         Build(() => Box("Wall", new Vector3(0f, 1.5f, 3f), new Vector3(6f, 3f, 0.4f)));

@@ -38,6 +38,8 @@ public sealed class EnemyAI : MonoBehaviour
     public Transform player;
 
     public const float StrikeHitDelay = 0.13f;
+    /// <summary>How far below its post an enemy may fall before it is taken out of the scene.</summary>
+    public const float FallLimit = 40f;
 
     EnemyCharacter _body;
     EnemyState _state = EnemyState.Patrol;
@@ -71,6 +73,12 @@ public sealed class EnemyAI : MonoBehaviour
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         _stateTime += dt;
+        if (transform.position.y < post.y - FallLimit)
+        {
+            // Knocked off the level: gone, but not beaten, so it scores nothing.
+            Destroy(gameObject);
+            return;
+        }
         var target = CurrentPlayer();
         switch (_state)
         {
