@@ -32,7 +32,7 @@ public sealed class ThirdPersonController : MonoBehaviour
     /// <summary>Seconds after getting up during which new hits do not knock it down again.</summary>
     public float recoverTime = 0.6f;
     public bool inputEnabled = true;
-    /// <summary>Whether the transform key and button may turn the robot into its car here.</summary>
+    /// <summary>Whether the "EnterCar" button (E or T) may turn the robot into its car here.</summary>
     public bool allowTransform = true;
     /// <summary>How many times faster than its own length the fold clip plays when transforming in play.</summary>
     public float foldSpeed = 1.6f;
