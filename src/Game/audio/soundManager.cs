@@ -72,14 +72,14 @@ public class soundManager : MonoBehaviour
             effectSources[i] = source;
         }
 
-        defaultMusicVolume = PlayerPrefs.GetFloat("MusicVolume", 1f);
-        defaultvolume = PlayerPrefs.GetFloat("GameVolume", 1f);
+        defaultMusicVolume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
+        defaultvolume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
     }
 
     /// <summary>The music ramp: a step per frame towards the ducked level or back up, raising first.</summary>
     public override void Update()
     {
-        if (PlayerPrefs.GetFloat("MusicVolume", 1f) <= 0.03f) return;
+        if (PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f) <= 0.03f) return;
         if (musicSource == null) return;
         if (soundIntensityUp)
         {
@@ -175,8 +175,8 @@ public class soundManager : MonoBehaviour
     {
         var menu = FindMenuSlider(false);
         if (menu == null) return;
-        PlayerPrefs.SetFloat("GameVolume", menu.value);
-        defaultvolume = PlayerPrefs.GetFloat("GameVolume", 1f);
+        PlayerPrefs.SetFloat(ProgressKeys.GameVolume, menu.value);
+        defaultvolume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
     }
 
     /// <summary>The main menu's music slider moved: store its value and apply it to the music now.</summary>
@@ -184,8 +184,8 @@ public class soundManager : MonoBehaviour
     {
         var menu = FindMenuSlider(true);
         if (menu == null) return;
-        PlayerPrefs.SetFloat("MusicVolume", menu.value);
-        defaultMusicVolume = PlayerPrefs.GetFloat("MusicVolume", 1f);
+        PlayerPrefs.SetFloat(ProgressKeys.MusicVolume, menu.value);
+        defaultMusicVolume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
         if (musicSource != null) musicSource.volume = defaultMusicVolume * musicVolumeCurrentClip;
     }
 
