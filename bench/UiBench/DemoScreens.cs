@@ -17,6 +17,7 @@ public static class DemoScreens
         ("complete", LevelComplete),
         ("icons", Icons),
         ("controls", Controls),
+        ("showcase", Engine.Tests.Showcase.UiShowcase.Build),
     };
 
     static void MainMenu()

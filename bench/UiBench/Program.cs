@@ -55,6 +55,21 @@ public static class Program
                 Shot(rt, Path.Combine(dir, "controls-held.png"));
                 rt.Input.ReleaseInjectedPointer();
             }
+            if (name == "showcase")
+            {
+                // The name field being edited, the play button held down, then the start dialog over the screen.
+                var field = rt.FindAny("playerNameField").GetComponent<InputField>();
+                field.ActivateInputField();
+                rt.Tick();
+                var play = rt.FindAny("gotoLevelSelection()").GetComponent<RectTransform>().ScreenRect.center;
+                rt.Input.InjectPointer(play, false); rt.Tick();
+                rt.Input.InjectPointer(play, true); rt.Tick(); rt.Tick();
+                Shot(rt, Path.Combine(dir, "showcase-pressed.png"));
+                rt.Input.InjectPointer(play, false); rt.Tick();
+                rt.Input.ReleaseInjectedPointer();
+                for (int i = 0; i < 10; i++) rt.Tick();
+                Shot(rt, Path.Combine(dir, "showcase-dialog.png"));
+            }
             Console.WriteLine($"{name}: {rt.Log}");
         }
         g.Close();

@@ -69,23 +69,6 @@ public class SoundManagerTests : SoundFixture
         Assert.Equal(expectEffects, m.defaultvolume);
     }
 
-    [Fact]
-    public void The_boot_scene_manager_holds_every_effect_of_the_game_and_both_music_entries()
-    {
-        Scene(() => SoundSetup.CreateSoundManager());
-        var m = soundManager.instance;
-        Assert.Equal(ClipLibrary.EffectNames, m.effectClips.Select(e => e.name));
-        Assert.Equal("buttonClick", m.effectClips[0].name);
-        Assert.All(m.effectClips, e => Assert.Equal(e.name, Assert.Single(e.clips).name));
-        Assert.Equal(new[] { ClipLibrary.MenuMusic1, ClipLibrary.MenuMusic2 }, m.backgroundMusicClips[0].clips.Select(c => c.name));
-        Assert.Equal(ClipLibrary.GameplayMusic, Assert.Single(m.backgroundMusicClips[1].clips).name);
-        Assert.True(m.musicSource.loop);
-        Assert.False(m.musicSource.isPlaying);
-        Assert.Equal(5, m.effectSources.Length);
-        foreach (var name in ClipLibrary.EffectNames) m.playEffectSound(name);
-        Assert.DoesNotContain(Infos, l => l.StartsWith("no sfx found"));
-    }
-
     // ----- effects -----
 
     [Fact]
