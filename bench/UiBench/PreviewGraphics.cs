@@ -14,7 +14,7 @@ namespace UiBench;
 /// Just enough of a window backend to look at the UI: 2D shapes and text through raylib, screenshots to PNG.
 /// It lives with the bench so UI drawing can be checked before the game's own backend is merged.
 /// </summary>
-public sealed class PreviewGraphics : IGraphics
+public sealed class PreviewGraphics : IGraphics, Engine.UI.IUiLayerGraphics
 {
     Font _regular, _bold;
     readonly Dictionary<Engine.Texture2D, RTexture> _textures = new();
@@ -24,7 +24,7 @@ public sealed class PreviewGraphics : IGraphics
         Width = width;
         Height = height;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (Environment.GetEnvironmentVariable("UIBENCH_NOMSAA") != "1") Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "UI preview");
         _regular = Load("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
         _bold = Load("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
@@ -45,7 +45,8 @@ public sealed class PreviewGraphics : IGraphics
     static Rectangle R(ERect r) => new(r.x, r.y, r.width, r.height);
     static Vector2 V(EVec2 v) => new(v.x, v.y);
 
-    public void BeginFrame(EColor clear) { Raylib.BeginDrawing(); Raylib.ClearBackground(C(clear)); }
+    public readonly System.Diagnostics.Stopwatch beginTime = new(), layerTime = new();
+    public void BeginFrame(EColor clear) { beginTime.Start(); Raylib.BeginDrawing(); Raylib.ClearBackground(C(clear)); beginTime.Stop(); }
     public void FillGradient(ERect r, EColor top, EColor bottom) => Raylib.DrawRectangleGradientEx(R(r), C(top), C(bottom), C(bottom), C(top));
     public void Begin3D(in CameraView view, in SceneLighting light) { }
     public void DrawMesh(Engine.Mesh mesh, in M4 model, EColor color, bool unlit) { }
@@ -119,8 +120,66 @@ public sealed class PreviewGraphics : IGraphics
         return ok;
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public readonly System.Diagnostics.Stopwatch endTime = new();
+    public void EndFrame() { endTime.Start(); Raylib.EndDrawing(); endTime.Stop(); }
     public void Release(Engine.Mesh mesh) { }
     public void Release(Engine.Texture2D texture) { }
     public void Close() => Raylib.CloseWindow();
+
+    RenderTexture2D _layer;
+
+    public bool PrepareUiLayer(out bool lost)
+    {
+        lost = false;
+        if (_layer.Id != 0 && _layer.Texture.Width == Width && _layer.Texture.Height == Height) return true;
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        _layer = Raylib.LoadRenderTexture(Width, Height);
+        lost = true;
+        return _layer.Id != 0;
+    }
+
+    public void BeginUiLayer(ERect area)
+    {
+        Raylib.BeginTextureMode(_layer);
+        Raylib.BeginScissorMode((int)area.x, (int)area.y, (int)area.width, (int)area.height);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colour blends as usual; coverage adds up, so the layer holds premultiplied colour.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void EndUiLayer()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    public void DrawUiLayer()
+    {
+        layerTime.Start();
+        try { DrawLayer(); } finally { Rlgl.DrawRenderBatchActive(); layerTime.Stop(); }
+    }
+
+    /// <summary>Copies the layer over the frame as it is (no blending): for a picture that covers the window.</summary>
+    public void BlitUiLayer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(0x8CA8, _layer.Id);
+        Rlgl.BindFramebuffer(0x8CA9, 0);
+        rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, 0x4000);
+        Rlgl.BindFramebuffer(0x8D40, 0);
+    }
+
+    // The binding in Raylib-cs 7.0.2 lacks the arguments; the native function takes source, destination and mask.
+    [System.Runtime.InteropServices.DllImport("raylib")]
+    static extern void rlBlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
+    void DrawLayer()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var t = _layer.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
+    }
 }

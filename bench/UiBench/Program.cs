@@ -13,14 +13,65 @@ public static class Program
             "preview" => Preview(args.Length > 1 ? args[1] : "preview", args.Length > 2 ? args[2] : "1280x720", args.Length > 3 ? args[3] : null),
             "bench" => FrameBench.Run(args),
             "dump" => Dump(args.Length > 1 ? args[1] : "menu"),
+            "alloc" => Ui200Runs.Alloc(args.Length > 1 ? int.Parse(args[1]) : 20000),
+            "costs" => Costs(),
+            "window" => WindowRun(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0.5, args.Length > 2 ? int.Parse(args[2]) : 10),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: UiBench bench [controls] | UiBench preview DIR [WxH] [screen]");
+        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] | window [SECONDS ROUNDS] | costs | preview DIR [WxH] [screen] | dump SCREEN");
         return 2;
+    }
+
+    /// <summary>What single full-window passes cost next to an empty frame: the kept UI picture's copy, a gradient, many small triangles.</summary>
+    static int Costs()
+    {
+        var g = new PreviewGraphics(1280, 720);
+        g.PrepareUiLayer(out _);
+        g.BeginUiLayer(new Rect(0, 0, 1280, 720)); g.FillRect(new Rect(0, 0, 1280, 720), Color.white); g.EndUiLayer();
+        var clear = new Color(0.1f, 0.1f, 0.15f, 1f);
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (var mode in new[] { "empty", "layer", "blit", "gradient", "9000 triangles" })
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                int n = 0;
+                while (sw.Elapsed.TotalSeconds < 0.5)
+                {
+                    g.BeginFrame(clear);
+                    switch (mode)
+                    {
+                        case "layer": g.DrawUiLayer(); break;
+                        case "blit": g.BlitUiLayer(); break;
+                        case "gradient": g.FillGradient(new Rect(0, 0, 1280, 720), new Color(0.2f, 0.1f, 0.5f, 1f), Color.black); break;
+                        case "9000 triangles":
+                            for (int k = 0; k < 9000; k++) { float x = k % 100 * 12.8f, y = k / 100 * 8f; g.FillTriangle(new Vector2(x, y), new Vector2(x + 10, y), new Vector2(x, y + 6), Color.white); }
+                            break;
+                    }
+                    g.EndFrame();
+                    n++;
+                }
+                Console.Write($"{mode} {n / sw.Elapsed.TotalSeconds:F0} fps   ");
+            }
+            Console.WriteLine();
+        }
+        g.Close();
+        return 0;
+    }
+
+    static int WindowRun(double seconds, int rounds)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("window needs a display: start Xvfb (Xvfb :99 -screen 0 1280x720x24 &) and set DISPLAY=:99");
+            return 2;
+        }
+        var g = new PreviewGraphics(1280, 720);
+        try { return Ui200Runs.Window(g, seconds, rounds); }
+        finally { g.Close(); }
     }
 
     static int Preview(string dir, string size, string only)
@@ -69,6 +120,10 @@ public static class Program
                 rt.Input.ReleaseInjectedPointer();
                 for (int i = 0; i < 10; i++) rt.Tick();
                 Shot(rt, Path.Combine(dir, "showcase-dialog.png"));
+                // The same frame drawn whole, for comparing with the kept picture.
+                Engine.UI.UiSystem.Current.keepPicture = false;
+                Shot(rt, Path.Combine(dir, "showcase-dialog-direct.png"));
+                Engine.UI.UiSystem.Current.keepPicture = true;
             }
             Console.WriteLine($"{name}: {rt.Log}");
         }
