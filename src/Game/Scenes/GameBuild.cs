@@ -24,10 +24,10 @@ public static class GameBuild
     {
         "Boot" => BootScene.Build,
         "Loading" => route == MenuRoute.Main ? LoadingScene.BuildMain : LoadingScene.BuildSecond,
-        "MainMenu" => () => PlaceholderScene.Build("MainMenu"),
-        "GamePlay 3-New" => () => PlaceholderScene.Build("GamePlay 3-New"),
-        "GamePlay 3- ShoppingMall" => () => PlaceholderScene.Build("GamePlay 3- ShoppingMall"),
-        "Main_Menu" => () => PlaceholderScene.Build("Main_Menu"),
+        "MainMenu" => MainMenuScene.Build,
+        "GamePlay 3-New" => () => { PlaceholderScene.Build("GamePlay 3-New"); GamePlayHudView.Build(); },
+        "GamePlay 3- ShoppingMall" => () => { PlaceholderScene.Build("GamePlay 3- ShoppingMall"); GamePlayHudView.Build(); },
+        "Main_Menu" => SecondMenuScene.Build,
         "Splash" => SplashScene.Build,
         _ => throw new ArgumentException($"No builder for scene '{name}'."),
     };
@@ -38,6 +38,7 @@ public static class GameBuild
         currentSceneChangeDetails.Reset();
         LoadingSce.menuOrGamePlay = true;
         AdController.instance = null;
+        Hint_Populate_Data.enableHints = false;
         soundManager.ResetStatics();
     }
 }
