@@ -29,13 +29,19 @@ public static class Program
     /// <summary>What single full-window passes cost next to an empty frame: the kept UI picture's copy, a gradient, many small triangles.</summary>
     static int Costs()
     {
-        var g = new PreviewGraphics(1280, 720);
-        g.PrepareUiLayer(out _);
-        g.BeginUiLayer(new Rect(0, 0, 1280, 720)); g.FillRect(new Rect(0, 0, 1280, 720), Color.white); g.EndUiLayer();
+        if (!HasDisplay()) return 2;
+        using var window = Engine.Raylib.RaylibPlatform.Open(1280, 720, "UI costs", resizable: false);
+        window.SetTargetFps(0);
+        var g = window.Graphics;
+        Engine.UI.IUiLayerGraphics layer = g;
         var clear = new Color(0.1f, 0.1f, 0.15f, 1f);
+        g.BeginFrame(clear);
+        layer.PrepareUiLayer(out _);
+        layer.BeginUiLayer(new Rect(0, 0, 1280, 720)); g.FillRect(new Rect(0, 0, 1280, 720), Color.white); layer.EndUiLayer();
+        g.EndFrame();
         for (int round = 0; round < 4; round++)
         {
-            foreach (var mode in new[] { "empty", "layer", "blit", "gradient", "9000 triangles" })
+            foreach (var mode in new[] { "empty", "layer copy", "gradient", "9000 triangles" })
             {
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 int n = 0;
@@ -44,8 +50,7 @@ public static class Program
                     g.BeginFrame(clear);
                     switch (mode)
                     {
-                        case "layer": g.DrawUiLayer(); break;
-                        case "blit": g.BlitUiLayer(); break;
+                        case "layer copy": layer.DrawUiLayer(); break;
                         case "gradient": g.FillGradient(new Rect(0, 0, 1280, 720), new Color(0.2f, 0.1f, 0.5f, 1f), Color.black); break;
                         case "9000 triangles":
                             for (int k = 0; k < 9000; k++) { float x = k % 100 * 12.8f, y = k / 100 * 8f; g.FillTriangle(new Vector2(x, y), new Vector2(x + 10, y), new Vector2(x, y + 6), Color.white); }
@@ -58,20 +63,22 @@ public static class Program
             }
             Console.WriteLine();
         }
-        g.Close();
         return 0;
+    }
+
+    static bool HasDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        Console.Error.WriteLine("this mode needs a display: start Xvfb (Xvfb :99 -screen 0 1280x720x24 &) and set DISPLAY=:99");
+        return false;
     }
 
     static int WindowRun(double seconds, int rounds)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("window needs a display: start Xvfb (Xvfb :99 -screen 0 1280x720x24 &) and set DISPLAY=:99");
-            return 2;
-        }
-        var g = new PreviewGraphics(1280, 720);
-        try { return Ui200Runs.Window(g, seconds, rounds); }
-        finally { g.Close(); }
+        if (!HasDisplay()) return 2;
+        using var window = Engine.Raylib.RaylibPlatform.Open(1280, 720, "UI benchmark", resizable: false);
+        window.SetTargetFps(0);
+        return Ui200Runs.Window(window.Graphics, seconds, rounds);
     }
 
     static int Preview(string dir, string size, string only)
@@ -79,7 +86,9 @@ public static class Program
         Directory.CreateDirectory(dir);
         var parts = size.Split('x');
         int w = int.Parse(parts[0]), h = int.Parse(parts[1]);
-        var g = new PreviewGraphics(w, h);
+        if (!HasDisplay()) return 2;
+        using var window = Engine.Raylib.RaylibPlatform.Open(w, h, "UI preview", resizable: false);
+        var g = window.Graphics;
         foreach (var (name, build) in DemoScreens.All)
         {
             if (only != null && only != name) continue;
@@ -125,9 +134,7 @@ public static class Program
                 Shot(rt, Path.Combine(dir, "showcase-dialog-direct.png"));
                 Engine.UI.UiSystem.Current.keepPicture = true;
             }
-            Console.WriteLine($"{name}: {rt.Log}");
         }
-        g.Close();
         return 0;
     }
 

@@ -58,7 +58,6 @@ public static class Ui200Runs
         {
             double empty = EmptyLoop(g, seconds);
             int n = 0;
-            if (g is PreviewGraphics pg0) { pg0.endTime.Reset(); pg0.layerTime.Reset(); pg0.beginTime.Reset(); }
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             while (sw.Elapsed.TotalSeconds < seconds)
@@ -72,8 +71,7 @@ public static class Ui200Runs
             uiFrames += n;
             double ui = n / sw.Elapsed.TotalSeconds;
             empties.Add(empty); uis.Add(ui); ratios.Add(ui / empty);
-            string parts = g is PreviewGraphics pg ? $" [begin {pg.beginTime.Elapsed.TotalMilliseconds / n:F2}, layer copy {pg.layerTime.Elapsed.TotalMilliseconds / n:F2}, end {pg.endTime.Elapsed.TotalMilliseconds / n:F2} ms]" : "";
-            Console.WriteLine($"  round {round + 1,2}: empty {empty,5:F0} fps, UI {ui,5:F0} fps ({1000 / ui:F2} ms), ratio {ui / empty:P0}{parts}");
+            Console.WriteLine($"  round {round + 1,2}: empty {empty,5:F0} fps, UI {ui,5:F0} fps ({1000 / ui:F2} ms), ratio {ui / empty:P0}");
         }
         double median = Median(ratios);
         Console.WriteLine($"{Ui200.controls} controls: median empty {Median(empties):F0} fps, median UI {Median(uis):F0} fps, median ratio {median:P0} (target at least 60%); " +

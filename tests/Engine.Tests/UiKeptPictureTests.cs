@@ -63,7 +63,7 @@ public class UiKeptPictureTests : UiFixture
         public void StrokeRoundedRect(Rect r, float radius, float thickness, Color c) => Shape(4, r, c);
         public void FillCircle(Vector2 center, float radius, Color c) => Shape(5, new Rect(center.x - radius, center.y - radius, 2 * radius, 2 * radius), c);
         public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c)
-            => Shape(6, new Rect(center.x - outerRadius, center.y - outerRadius, 2 * outerRadius, 2 * outerRadius), c);
+            => Shape(6, RecordingGraphics.RingBounds(center, innerRadius, outerRadius, startAngle, endAngle), c);
         public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
         {
             float x0 = MathF.Min(a.x, MathF.Min(b.x, c.x)), y0 = MathF.Min(a.y, MathF.Min(b.y, c.y));
