@@ -56,10 +56,15 @@ public sealed class RaylibPlatform : IDisposable
 
     public static bool IsOpen => _open != null;
 
-    /// <summary>Caps the frame rate (raylib waits in EndDrawing); 0 leaves it uncapped.</summary>
+    /// <summary>
+    /// Caps the frame rate (raylib waits in EndDrawing) and asks for vertical sync, where the driver offers it, so a
+    /// capped frame never tears; 0 leaves both off, for benchmarks.
+    /// </summary>
     public void SetTargetFps(int fps)
     {
         if (fps < 0) throw new ArgumentOutOfRangeException(nameof(fps), $"A frame rate cap cannot be negative, got {fps}.");
+        if (fps > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
         RL.SetTargetFPS(fps);
     }
 
