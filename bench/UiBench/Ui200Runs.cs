@@ -58,6 +58,7 @@ public static class Ui200Runs
         {
             double empty = EmptyLoop(g, seconds);
             int n = 0;
+            (g as TimingGraphics)?.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             while (sw.Elapsed.TotalSeconds < seconds)
@@ -71,7 +72,8 @@ public static class Ui200Runs
             uiFrames += n;
             double ui = n / sw.Elapsed.TotalSeconds;
             empties.Add(empty); uis.Add(ui); ratios.Add(ui / empty);
-            Console.WriteLine($"  round {round + 1,2}: empty {empty,5:F0} fps, UI {ui,5:F0} fps ({1000 / ui:F2} ms), ratio {ui / empty:P0}");
+            Console.WriteLine($"  round {round + 1,2}: empty {empty,5:F0} fps, UI {ui,5:F0} fps ({1000 / ui:F2} ms), ratio {ui / empty:P0}" +
+                              (g is TimingGraphics tg ? "; " + tg.Report(sw.Elapsed.TotalMilliseconds) : ""));
         }
         double median = Median(ratios);
         Console.WriteLine($"{Ui200.controls} controls: median empty {Median(empties):F0} fps, median UI {Median(uis):F0} fps, median ratio {median:P0} (target at least 60%); " +
