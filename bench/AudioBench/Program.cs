@@ -127,6 +127,8 @@ static void FrameCost()
     }
 }
 
+// On a machine without a sound card the sound library can be pointed at its null output to try the raylib
+// backend: a file holding "</usr/share/alsa/alsa.conf>" and "pcm.!default { type null }", named in ALSA_CONFIG_PATH.
 static void Device()
 {
     Console.WriteLine("== playback device ==");

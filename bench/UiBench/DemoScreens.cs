@@ -18,6 +18,7 @@ public static class DemoScreens
         ("icons", Icons),
         ("controls", Controls),
         ("showcase", Engine.Tests.Showcase.UiShowcase.Build),
+        ("ui200", Ui200.Build),
     };
 
     static void MainMenu()

@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 /// font at the nearest rasterised size. Ring angles are degrees, 0 pointing right and growing clockwise on screen.
 /// Texture source rectangles are pixels from the picture's top left.
 /// </summary>
-public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
+public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
     readonly LitShader _shader;
     readonly MeshBatch _batch = new();
@@ -202,6 +202,40 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         Emit(c);
     }
 
+    public void FillRoundedRectGradient(Rect r, float radius, Color top, Color bottom)
+    {
+        if (top.a <= 0 && bottom.a <= 0) return;
+        if (r.width <= 0 || r.height <= 0) return;
+        _shapes.RoundedRect(r, radius);
+        EmitGradient(top, bottom, r.y, r.height);
+    }
+
+    public void FillFan(Vector2 center, ReadOnlySpan<Vector2> ring, Color c)
+    {
+        if (c.a <= 0) return;
+        _shapes.Fan(center, ring);
+        Emit(c);
+    }
+
+    // Like Emit, each corner coloured by its height between the top and the bottom edge.
+    void EmitGradient(Color top, Color bottom, float y0, float height)
+    {
+        var verts = _shapes.Vertices;
+        if (verts.Length == 0) return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        float inv = 1f / MathF.Max(1e-3f, height);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var v = ref verts[i];
+            var c = ToRl(Color.Lerp(top, bottom, Math.Clamp((v.y - y0) * inv, 0f, 1f)));
+            Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * v.coverage + 0.5f));
+            Rlgl.Vertex2f(v.x, v.y);
+        }
+        Rlgl.End();
+        _shapes.Clear();
+    }
+
     /// <summary>Sends the built triangles to raylib's batch, the colour's alpha scaled by each corner's coverage.</summary>
     void Emit(Color c)
     {
@@ -386,6 +420,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
         foreach (var t in _textures) { t.Unload(); t.Owner.native = null; t.Owner.nativeVersion = -1; }
         _meshes.Clear();
         _textures.Clear();
+        ReleaseUiLayer();
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();

@@ -132,6 +132,24 @@ internal sealed class ShapeBuilder
         FillConvex(_a, Half, coverage);
     }
 
+    /// <summary>A polygon every edge of which is seen from the centre (convex shapes, stars): soft along its outline only.</summary>
+    public void Fan(Vector2 center, ReadOnlySpan<Vector2> ring, float coverage = 1f)
+    {
+        if (ring.Length < 3) return;
+        _a.Clear();
+        for (int i = 0; i < ring.Length; i++) _a.Add(ring[i].x, ring[i].y, 0, 0);
+        if (!MiterNormals(_a)) return;
+        int n = _a.count;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Tri(center.x, center.y, coverage,
+                _a.x[i] - _a.nx[i] * Half, _a.y[i] - _a.ny[i] * Half, coverage,
+                _a.x[j] - _a.nx[j] * Half, _a.y[j] - _a.ny[j] * Half, coverage);
+            Quad(_a, i, j, -Half, coverage, Half, 0f);
+        }
+    }
+
     public void Line(Vector2 a, Vector2 b, float thickness, float coverage = 1f)
     {
         float dx = b.x - a.x, dy = b.y - a.y, len = MathF.Sqrt(dx * dx + dy * dy);

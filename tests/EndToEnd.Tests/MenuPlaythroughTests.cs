@@ -99,11 +99,12 @@ public class MenuPlaythroughTests
             S($"click {Levels}selectLevelBtn(0)"),
             S("until scene Loading 2"),
             S("until scene GamePlay 3-New 20"),
-            // The level's completion as the gameplay screen stores it: paid and the next level unlocked.
-            S("setpref Coins int 1000"),
-            S("setpref clearLevelsMode01 int 1"),
-            S("call PlaceholderNavigator.GoHome"),
-            S("until scene MainMenu 20"),
+            // The level is won: the gameplay screen pays 1000 and opens the next level; home leads back to the menu.
+            S("frames 10"),
+            S("call GamePlayHud.ShowLevelCompleteDialog"),
+            S("frames 3"),
+            S("click LevelComplete/card/body/OnHomePressed"),
+            S("until scene MainMenu 30"),
             S("frames 2"),
             S($"get {Main}mainCoinTxtBg/mainCoinTxt text", "1000"),
             // Leaving through the exit dialog writes the store at once.

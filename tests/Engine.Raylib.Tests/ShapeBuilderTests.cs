@@ -49,6 +49,30 @@ public class ShapeBuilderTests
         Assert.All(b.Vertices.ToArray(), v => Assert.True(MathF.Sqrt(v.x * v.x + v.y * v.y) <= radius + 0.51f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_star_fan_covers_its_area_and_is_soft_only_along_its_outline(bool clockwise)
+    {
+        // A five-pointed star round the origin: not convex, but every edge is seen from the centre.
+        var ring = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (clockwise ? 1 : -1) * i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? 100f : 40f;
+            ring[i] = new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
+        }
+        float area = 0;
+        for (int i = 0; i < 10; i++) { var p = ring[i]; var q = ring[(i + 1) % 10]; area += p.x * q.y - q.x * p.y; }
+        area = MathF.Abs(area) * 0.5f;
+        var b = new ShapeBuilder();
+        b.Fan(Vector2.zero, ring);
+        Assert.Equal(area, Ink(b), 0.02f * area);
+        // Faded corners lie on the outer side of the outline only: none inside the inner pentagon the seams cross.
+        foreach (var v in b.Vertices.ToArray())
+            if (v.coverage < 1f) Assert.True(MathF.Sqrt(v.x * v.x + v.y * v.y) > 40f * MathF.Cos(MathF.PI / 5f) - 0.6f, $"({v.x}, {v.y}) fades inside the star");
+    }
+
     [Fact]
     public void A_triangle_fills_the_same_whichever_way_its_corners_turn()
     {

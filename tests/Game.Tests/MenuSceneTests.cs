@@ -307,4 +307,23 @@ public class MenuSceneTests : MenuFixture
         }
         Assert.Empty(allocating);
     }
+
+    [Fact]
+    public void The_message_pill_shows_only_with_its_message_even_when_the_message_ran_out_behind_a_closed_panel()
+    {
+        BootTo("MainMenu");
+        Do("click " + Main + "gotoVahicleSelection()");
+        Assert.False(Active(Chars + "warnningEnoughCoinVahicleTxt"));
+        Assert.False(Active(Chars + "warnningEnoughCoinVahicleTxtPill"));
+
+        Do("click " + Chars + "NextCharacter()");
+        Do("click " + Chars + "NextCharacter()");
+        Do("click " + Chars + "buyVahicleBtn()");
+        Assert.True(Active(Chars + "warnningEnoughCoinVahicleTxtPill"));
+        Do("click " + Chars + "CharSectionBackButton()");
+        Do("wait 3.5");                                   // the message runs out while the panel is closed
+        Do("click " + Main + "gotoVahicleSelection()");
+        Assert.False(Active(Chars + "warnningEnoughCoinVahicleTxt"));
+        Assert.False(Active(Chars + "warnningEnoughCoinVahicleTxtPill"));
+    }
 }

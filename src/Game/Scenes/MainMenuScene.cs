@@ -322,7 +322,7 @@ public static class MainMenuScene
 
     static void SaveDataPanel(Canvas canvas, SaveDataPanelOpener opener)
     {
-        var d = UiFactory.Dialog(canvas, "saveDataPnl", "SAVE DATA", new Vector2(860, 640));
+        var d = UiFactory.Dialog(canvas, "saveDataPnl", "SAVE DATA", new Vector2(860, 600));
         d.gameObject.AddComponent<PanelPop>();
         opener.panel = d.gameObject;
         var bindings = d.gameObject.AddComponent<UIBindings>();
@@ -332,25 +332,25 @@ public static class MainMenuScene
         close.rectTransform.Place(UiAnchor.TopRight, new Vector2(72, 72), new Vector2(18, 18), new Vector2(0.5f, 0.5f));
         var body = d.body;
 
-        Field(body, "PLAYER", -30);
+        Field(body, "PLAYER", -28);
         bindings.nameField = UiFactory.InputField(body, "nameField", "Your name", 16, null, 560);
-        bindings.nameField.rectTransform.Place(UiAnchor.TopRight, new Vector2(560, 76), new Vector2(-10, -30), new Vector2(1, 0.5f));
+        bindings.nameField.rectTransform.Place(UiAnchor.TopRight, new Vector2(560, 76), new Vector2(-10, -28), new Vector2(1, 0.5f));
 
-        Field(body, "LEVEL", -122);
+        Field(body, "LEVEL", -112);
         bindings.lvl1Button = LevelChoice(body, "level1Pressed()", "LEVEL 1", 0);
         bindings.lvl2Button = LevelChoice(body, "level2Pressed()", "LEVEL 2", 1);
         bindings.lvl3Button = LevelChoice(body, "level3Pressed()", "LEVEL 3", 2);
 
-        Field(body, "VOLUME", -214);
+        Field(body, "VOLUME", -196);
         bindings.volumeSlider = MenuUi.Grip(UiFactory.Slider(body, "volumeSlider", 0.5f, null, 560));
-        bindings.volumeSlider.rectTransform.Place(UiAnchor.TopRight, new Vector2(560, 60), new Vector2(-10, -214), new Vector2(1, 0.5f));
+        bindings.volumeSlider.rectTransform.Place(UiAnchor.TopRight, new Vector2(560, 60), new Vector2(-10, -196), new Vector2(1, 0.5f));
 
         bindings.buy500CoinsButton = UiFactory.Button(body, "Buy500Coins()", "500 COINS PACK", null, ButtonStyle.Accent, new Vector2(330, 80), IconKind.Coin);
-        bindings.buy500CoinsButton.rectTransform.Place(UiAnchor.TopLeft, new Vector2(330, 80), new Vector2(10, -306), new Vector2(0, 0.5f));
+        bindings.buy500CoinsButton.rectTransform.Place(UiAnchor.TopLeft, new Vector2(330, 80), new Vector2(10, -280), new Vector2(0, 0.5f));
         var json = UiFactory.Toggle(body, "saveViaJson", true, opener.saveViaJson);
-        json.rectTransform.Place(UiAnchor.TopRight, new Vector2(104, 58), new Vector2(-10, -306), new Vector2(1, 0.5f));
+        json.rectTransform.Place(UiAnchor.TopRight, new Vector2(104, 58), new Vector2(-10, -280), new Vector2(1, 0.5f));
         UiFactory.Label(body, "saveViaJsonLabel", "ONE JSON RECORD", 24, null, TextAnchor.MiddleRight, FontStyle.Bold)
-            .rectTransform.Place(UiAnchor.TopRight, new Vector2(300, 50), new Vector2(-128, -306), new Vector2(1, 0.5f));
+            .rectTransform.Place(UiAnchor.TopRight, new Vector2(300, 50), new Vector2(-128, -280), new Vector2(1, 0.5f));
 
         bindings.iCloudSaveButton = UiFactory.Button(body, "iCloudSave()", "SAVE", opener.savedNote, ButtonStyle.Success, new Vector2(250, 88), IconKind.Check);
         bindings.iCloudSaveButton.rectTransform.At(UiAnchor.Bottom, new Vector2(-140, 0));
@@ -368,7 +368,7 @@ public static class MainMenuScene
     static Button LevelChoice(RectTransform body, string name, string label, int i)
     {
         var b = UiFactory.Button(body, name, label, null, ButtonStyle.Primary, new Vector2(176, 76));
-        b.rectTransform.Place(UiAnchor.TopRight, new Vector2(176, 76), new Vector2(-10 - (2 - i) * 192, -122), new Vector2(1, 0.5f));
+        b.rectTransform.Place(UiAnchor.TopRight, new Vector2(176, 76), new Vector2(-10 - (2 - i) * 192, -112), new Vector2(1, 0.5f));
         return b;
     }
 }

@@ -122,8 +122,17 @@ public static class MenuUi
         t.rectTransform.Place(UiAnchor.Bottom, new Vector2(width - 40, 58), offset);
         t.wordWrap = false;
         t.resizeTextForBestFit = true;
-        t.gameObject.AddComponent<ShowWith>().companion = pill.gameObject;
+        Pair(t.gameObject, pill.gameObject);
+        t.gameObject.SetActive(false);
         return t;
+    }
+
+    /// <summary>Shows a companion (a label's backing pill) exactly while its leader shows.</summary>
+    public static void Pair(GameObject leader, GameObject companion)
+    {
+        leader.AddComponent<ShowWith>().companion = companion;
+        companion.AddComponent<ShownWhile>().leader = leader;
+        companion.SetActive(leader.activeSelf);
     }
 
     /// <summary>A price box: a coin and the amount, the amount in a label named as given.</summary>

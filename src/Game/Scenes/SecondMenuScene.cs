@@ -52,6 +52,7 @@ public static class SecondMenuScene
         LevelScreen(canvas, menu);
         Settings(canvas, menu);
         RateDialog(canvas, menu);
+        menu.gameObject.AddComponent<SecondMenuBackKey>().menu = menu;
     }
 
     static GameObject Screen(Canvas canvas, string name, bool on)
@@ -126,7 +127,7 @@ public static class SecondMenuScene
         price.rectTransform.Place(UiAnchor.Bottom, new Vector2(170, 70), new Vector2(-160, 44));
         var coin = UiFactory.Icon(price, "Coin", IconKind.Coin, 60);
         coin.rectTransform.Place(UiAnchor.Left, new Vector2(60, 60), new Vector2(-64, 0), new Vector2(0, 0.5f));
-        price.gameObject.AddComponent<ShowWith>().companion = pill.gameObject;
+        MenuUi.Pair(price.gameObject, pill.gameObject);
         menu.CharPriceText = price.gameObject;
 
         menu.BuyCharButton = UiFactory.Button(p, "BuyCharacter()", "BUY", menu.BuyCharacter, ButtonStyle.Success, new Vector2(300, 100), IconKind.Cart).gameObject;
@@ -175,7 +176,7 @@ public static class SecondMenuScene
 
     static void Settings(Canvas canvas, Menus_Script_Handler menu)
     {
-        var d = UiFactory.Dialog(canvas, "SettingDialog", "SETTINGS", new Vector2(640, 440));
+        var d = UiFactory.Dialog(canvas, "SettingDialog", "SETTINGS", new Vector2(640, 400));
         d.gameObject.AddComponent<PanelPop>();
         menu.SettingDialog = d.gameObject;
         var close = UiFactory.IconButton(d.card, "CloseSetting()", IconKind.Close, menu.CloseSetting, ButtonStyle.Danger, 72);

@@ -83,6 +83,13 @@ public class VirtualJoystick : Graphic, IPointerDownHandler, IDragHandler, IPoin
         return rect.Contains(point);
     }
 
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs a)
+    {
+        look.Add(_held); look.Add(_knob); look.Add(baseSize);
+        look.Add(baseColor); look.Add(ringColor); look.Add(knobColor);
+        look.Cover(a.rect, 2f);
+    }
+
     public override void Draw(IGraphics g, in GraphicDrawArgs a)
     {
         var r = a.rect;
