@@ -38,6 +38,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void BeginUiLayer(Rect area)
     {
         if (_uiLayer.Id == 0 || _inUiLayer) return;
+        FlushRun();
         _inUiLayer = true;
         RL.BeginTextureMode(_uiLayer);
         var b = _clip.Push(area);
@@ -50,6 +51,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void EndUiLayer()
     {
         if (!_inUiLayer) return;
+        FlushRun();
         _inUiLayer = false;
         RL.EndBlendMode();
         _clip.Clear();
@@ -60,6 +62,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void DrawUiLayer()
     {
         if (_uiLayer.Id == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
         var t = _uiLayer.Texture;
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.
