@@ -8,6 +8,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Flags anywhere on the line; the rest are the mode and its numbers.
+        bool still = args.Contains("--still"), profile = args.Contains("--profile"), trace = args.Contains("--trace");
+        args = args.Where(a => !a.StartsWith("--")).ToArray();
+        Ui200Runs.idlePointer = still;
+        Ui200Runs.trace = trace;
+        _profile = profile;
         string mode = args.Length > 0 ? args[0] : "bench";
         return mode switch
         {
@@ -21,9 +27,11 @@ public static class Program
         };
     }
 
+    static bool _profile;
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] | window [SECONDS ROUNDS] | costs | preview DIR [WxH] [screen] | dump SCREEN");
+        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] [--trace] | window [SECONDS ROUNDS] [--still] [--profile] | costs | preview DIR [WxH] [screen] | dump SCREEN");
         return 2;
     }
 
@@ -84,7 +92,7 @@ public static class Program
         if (!HasDisplay()) return 2;
         using var window = Engine.Raylib.RaylibPlatform.Open(1280, 720, "UI benchmark", resizable: false);
         window.SetTargetFps(0);
-        IGraphics g = Environment.GetEnvironmentVariable("UIBENCH_PROFILE") == "1" ? new TimingGraphics(window.Graphics) : window.Graphics;
+        IGraphics g = _profile ? new TimingGraphics(window.Graphics) : window.Graphics;
         return Ui200Runs.Window(g, seconds, rounds);
     }
 

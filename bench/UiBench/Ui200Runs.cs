@@ -15,7 +15,7 @@ public static class Ui200Runs
         using var rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1 });
         rt.AddScene("ui200", Ui200.Build);
         rt.LoadSceneNow("ui200");
-        if (Environment.GetEnvironmentVariable("UIBENCH_TRACE") == "1")
+        if (trace)
         {
             for (int i = 0; i < 600; i++) { Ui200.Pointer(rt, i); rt.Tick(); }
             for (int i = 600; i < 600 + frames; i++)
@@ -33,7 +33,9 @@ public static class Ui200Runs
     }
 
     /// <summary>How the pointer behaves during the window run: still (a menu being read) or sweeping and pressing.</summary>
-    public static bool idlePointer = Environment.GetEnvironmentVariable("UIBENCH_IDLE") == "1";
+    public static bool idlePointer;
+    /// <summary>Prints every measured frame that allocated, with what the pointer was over.</summary>
+    public static bool trace;
 
     /// <summary>
     /// Alternates short runs of an empty clear-and-present loop and of the UI screen, so both see the same machine
