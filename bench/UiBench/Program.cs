@@ -44,14 +44,13 @@ public static class Program
         var g = window.Graphics;
         Engine.UI.IUiLayerGraphics layer = g;
         var clear = new Color(0.1f, 0.1f, 0.15f, 1f);
-        var plain = Raylib_cs.Raylib.LoadShaderFromMemory(null, "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n");
         g.BeginFrame(clear);
         layer.PrepareUiLayer(out _);
         layer.BeginUiLayer(new Rect(0, 0, 1280, 720)); g.FillRect(new Rect(0, 0, 1280, 720), Color.white); layer.EndUiLayer();
         g.EndFrame();
         for (int round = 0; round < 4; round++)
         {
-            foreach (var mode in new[] { "empty", "layer copy", "plain shader", "plain opaque", "gradient" })
+            foreach (var mode in new[] { "empty", "layer copy", "gradient", "9000 triangles" })
             {
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 int n = 0;
@@ -61,10 +60,6 @@ public static class Program
                     switch (mode)
                     {
                         case "layer copy": layer.DrawUiLayer(); break;
-                        case "plain shader": Raylib_cs.Raylib.BeginShaderMode(plain); layer.DrawUiLayer(); Raylib_cs.Raylib.EndShaderMode(); break;
-                        case "plain opaque":
-                            Raylib_cs.Rlgl.DrawRenderBatchActive(); Raylib_cs.Raylib.BeginShaderMode(plain); Raylib_cs.Rlgl.DisableColorBlend();
-                            layer.DrawUiLayer(); Raylib_cs.Rlgl.DrawRenderBatchActive(); Raylib_cs.Rlgl.EnableColorBlend(); Raylib_cs.Raylib.EndShaderMode(); break;
                         case "gradient": g.FillGradient(new Rect(0, 0, 1280, 720), new Color(0.2f, 0.1f, 0.5f, 1f), Color.black); break;
                         case "9000 triangles":
                             for (int k = 0; k < 9000; k++) { float x = k % 100 * 12.8f, y = k / 100 * 8f; g.FillTriangle(new Vector2(x, y), new Vector2(x + 10, y), new Vector2(x, y + 6), Color.white); }
