@@ -10,6 +10,7 @@ public static class Program
     {
         // Flags anywhere on the line; the rest are the mode and its numbers.
         bool still = args.Contains("--still"), profile = args.Contains("--profile"), trace = args.Contains("--trace");
+        Ui200Runs.direct = args.Contains("--direct");
         args = args.Where(a => !a.StartsWith("--")).ToArray();
         Ui200Runs.idlePointer = still;
         Ui200Runs.trace = trace;
@@ -31,7 +32,7 @@ public static class Program
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] [--trace] | window [SECONDS ROUNDS] [--still] [--profile] | costs | preview DIR [WxH] [screen] | dump SCREEN");
+        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] [--trace] | window [SECONDS ROUNDS] [--still] [--direct] [--profile] | costs | preview DIR [WxH] [screen] | dump SCREEN");
         return 2;
     }
 
