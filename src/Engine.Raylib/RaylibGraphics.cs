@@ -22,11 +22,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     System.Numerics.Vector3 _eye;
     readonly FontLibrary _fonts;
     readonly ShapeBuilder _shapes = new();
+    readonly TriangleRun _run = new();
     readonly ClipStack _clip = new();
     readonly HashSet<GpuMesh> _meshes = new();
     readonly HashSet<GpuTexture> _textures = new();
     Color32[] _pixelScratch = Array.Empty<Color32>();
-    bool _inFrame, _in3D, _disposed;
+    bool _inFrame, _in3D, _disposed, _drewSinceClear;
 
     internal RaylibGraphics(Task<string[]> fontLookup)
     {
@@ -46,6 +47,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         RL.BeginDrawing();
         RL.ClearBackground(ToRl(clear));
+        _drewSinceClear = false;
         // 2D shapes come in either winding; only the 3D pass culls back faces.
         Rlgl.DisableBackfaceCulling();
         _clip.Clear();
@@ -56,6 +58,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void Begin3D(in CameraView view, in SceneLighting light)
     {
+        FlushRun();
+        _drewSinceClear = true;
         if (_in3D) End3D();
         float aspect = Width / (float)Math.Max(1, Height);
         float near = MathF.Max(view.near, 0.001f), far = MathF.Max(view.far, near * 1.001f + 0.001f);
@@ -110,29 +114,56 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     // ----- 2D -----
 
+    // Rectangles, gradients and triangles join the current run, where the pieces of one shape tile without seams.
+
     public void FillGradient(Rect r, Color top, Color bottom)
     {
-        if (r.width <= 0 || r.height <= 0) return;
-        var t = ToRl(top);
-        var b = ToRl(bottom);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
-        Rlgl.Vertex2f(r.x, r.y);
-        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
-        Rlgl.Vertex2f(r.x, r.y + r.height);
-        Rlgl.Vertex2f(r.x + r.width, r.y + r.height);
-        Rlgl.Vertex2f(r.x + r.width, r.y + r.height);
-        Rlgl.Color4ub(t.R, t.G, t.B, t.A);
-        Rlgl.Vertex2f(r.x + r.width, r.y);
-        Rlgl.Vertex2f(r.x, r.y);
-        Rlgl.End();
+        if (r.width <= 0 || r.height <= 0 || (top.a <= 0 && bottom.a <= 0)) return;
+        if (top == bottom && TryClear(r, top)) return;
+        _run.AddRect(r, ToColor32(top), ToColor32(bottom));
+        _drewSinceClear = true;
     }
 
     public void FillRect(Rect r, Color c)
     {
         if (r.width <= 0 || r.height <= 0 || c.a <= 0) return;
-        RL.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), ToRl(c));
+        if (TryClear(r, c)) return;
+        var c32 = ToColor32(c);
+        _run.AddRect(r, c32, c32);
+        _drewSinceClear = true;
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (color.a <= 0) return;
+        _run.Add(a, b, c, ToColor32(color));
+        _drewSinceClear = true;
+    }
+
+    /// <summary>An opaque fill of the whole window before anything else is drawn is a clear, which costs far less.</summary>
+    bool TryClear(Rect r, Color c)
+    {
+        if (_drewSinceClear || !_inFrame || c.a < 1f || _clip.Depth > 0) return false;
+        if (r.x > 0 || r.y > 0 || r.xMax < Width || r.yMax < Height) return false;
+        RL.ClearBackground(ToRl(c));
+        return true;
+    }
+
+    void FlushRun()
+    {
+        if (_run.TriangleCount == 0) return;
+        _run.Build();
+        var verts = _run.Vertices;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var v = ref verts[i];
+            Rlgl.Color4ub(v.r, v.g, v.b, v.a);
+            Rlgl.Vertex2f(v.x, v.y);
+        }
+        Rlgl.End();
+        _run.Clear();
     }
 
     public void FillRoundedRect(Rect r, float radius, Color c)
@@ -162,13 +193,6 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (c.a <= 0) return;
         _shapes.Ring(center, innerRadius, outerRadius, startAngle, endAngle);
         Emit(c);
-    }
-
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
-    {
-        if (color.a <= 0) return;
-        _shapes.Triangle(a, b, c);
-        Emit(color);
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c)
@@ -217,6 +241,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         var verts = _shapes.Vertices;
         if (verts.Length == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
         var rc = ToRl(c);
         float alpha = rc.A;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -241,6 +267,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawText(string text, Vector2 position, float size, Color c, FontStyle style)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.a <= 0) return;
+        FlushRun();
+        _drewSinceClear = true;
         var face = _fonts.Get(style, size);
         var table = face.Table;
         var tint = ToRl(c);
@@ -272,6 +300,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, float rotation, Color tint)
     {
         if (texture is null || tint.a <= 0 || dest.width == 0 || dest.height == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
         var gpu = UploadedTexture(texture);
         var origin = new NVec2(dest.width * 0.5f, dest.height * 0.5f);
         var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
@@ -302,6 +332,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void BeginClip(Rect r)
     {
+        FlushRun();
         var b = _clip.Push(r);
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
     }
@@ -309,6 +340,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void EndClip()
     {
         if (_clip.Depth == 0) return;
+        FlushRun();
         if (_clip.Pop())
         {
             var b = _clip.Top;
@@ -336,6 +368,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
         // What is still batched must reach the framebuffer before it is read back.
+        FlushRun();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
@@ -353,6 +386,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        FlushRun();
         if (_in3D) End3D();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
@@ -390,6 +424,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();
+    }
+
+    static Color32 ToColor32(Color c)
+    {
+        var r = ToRl(c);
+        return new Color32(r.R, r.G, r.B, r.A);
     }
 
     internal static RlColor ToRl(Color c) => new(
