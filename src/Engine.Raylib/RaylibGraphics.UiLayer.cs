@@ -38,6 +38,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void BeginUiLayer(Rect area)
     {
         if (_uiLayer.Id == 0 || _inUiLayer) return;
+        // What is batched so far belongs to the window, not to the layer.
+        FlushRun();
         _inUiLayer = true;
         RL.BeginTextureMode(_uiLayer);
         var b = _clip.Push(area);
@@ -51,6 +53,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     {
         if (!_inUiLayer) return;
         _inUiLayer = false;
+        FlushRun();
         RL.EndBlendMode();
         _clip.Clear();
         RL.EndScissorMode();
@@ -60,6 +63,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void DrawUiLayer()
     {
         if (_uiLayer.Id == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
         var t = _uiLayer.Texture;
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.

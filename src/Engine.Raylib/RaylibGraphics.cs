@@ -222,6 +222,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         var verts = _shapes.Vertices;
         if (verts.Length == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         float inv = 1f / MathF.Max(1e-3f, height);
