@@ -52,8 +52,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void EndUiLayer()
     {
         if (!_inUiLayer) return;
-        _inUiLayer = false;
         FlushRun();
+        _inUiLayer = false;
         RL.EndBlendMode();
         _clip.Clear();
         RL.EndScissorMode();

@@ -143,7 +143,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>An opaque fill of the whole window before anything else is drawn is a clear, which costs far less.</summary>
     bool TryClear(Rect r, Color c)
     {
-        if (_drewSinceClear || !_inFrame || c.a < 1f || _clip.Depth > 0) return false;
+        if (_drewSinceClear || !_inFrame || _inUiLayer || c.a < 1f || _clip.Depth > 0) return false;
         if (r.x > 0 || r.y > 0 || r.xMax < Width || r.yMax < Height) return false;
         RL.ClearBackground(ToRl(c));
         return true;

@@ -116,17 +116,23 @@ public class TriangleRunTests
         }
     }
 
+    /// <summary>A sweep the UI fills as a fan of triangles from its centre (a radial progress fill).</summary>
     [Fact]
-    public void An_arc_band_of_many_pieces_is_even_between_its_radii()
+    public void A_fan_of_many_pieces_is_even_inside()
     {
         var g = new RunGraphics();
-        UiShapes.Arc(g, new Vector2(200, 200), 40f, 52f, 10f, 300f, new Color(1, 1, 1, 0.5f));
+        var c = new Vector2(200, 200);
+        for (float deg = 10f; deg < 300f; deg += 6f)
+            UiShapes.Triangle(g, c, UiShapes.OnCircle(c, 52f, deg), UiShapes.OnCircle(c, 52f, MathF.Min(deg + 6f, 300f)), new Color(1, 1, 1, 0.5f));
         g.Run.Build();
         for (float deg = 20f; deg < 290f; deg += 1.7f)
         {
-            var p = UiShapes.OnCircle(new Vector2(200, 200), 46f, deg);
-            float a = AlphaAt(g.Run, p.x, p.y);
-            Assert.True(MathF.Abs(a - 0.5f) < 0.004f, $"alpha {a:F3} at {deg} degrees");
+            foreach (float radius in new[] { 5f, 30f, 50f })
+            {
+                var p = UiShapes.OnCircle(c, radius, deg);
+                float a = AlphaAt(g.Run, p.x, p.y);
+                Assert.True(MathF.Abs(a - 0.5f) < 0.004f, $"alpha {a:F3} at {deg} degrees, {radius} from the centre");
+            }
         }
     }
 
@@ -160,7 +166,7 @@ public class TriangleRunTests
         {
             g.Run.Clear();
             UiShapes.RoundedRectGradient(g, new Rect(10, 10, 300, 90), 24, Color.white, Color.gray);
-            UiShapes.Arc(g, new Vector2(400, 300), 20, 30, 0, 270, Color.white);
+            for (int k = 0; k < 40; k++) UiShapes.Triangle(g, new Vector2(400, 300), UiShapes.OnCircle(new Vector2(400, 300), 30, k * 9), UiShapes.OnCircle(new Vector2(400, 300), 30, k * 9 + 9), Color.white);
             g.Run.Build();
         }
         Frame(); Frame();

@@ -48,8 +48,9 @@ public static class LoadingScene
         spinner.color = Color.Hex("#FFCF6B");
         spinner.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(56, 56), new Vector2(0, 170));
 
-        var status = ShellUi.Label(ct, "Status", "LOADING", 30, Color.white, Engine.Rendering.FontStyle.Bold);
-        status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(400, 40), new Vector2(0, 118));
+        // Left-aligned in a box as wide as "LOADING...", so the word stays put while the dots count.
+        var status = ShellUi.Label(ct, "Status", "LOADING", 30, Color.white, Engine.Rendering.FontStyle.Bold, TextAnchor.MiddleLeft);
+        status.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(162, 40), new Vector2(0, 118));
 
         var track = ShellUi.Image(ct, "ProgressTrack", new Color(1, 1, 1, 0.18f));
         track.shape = ImageShape.Pill;
