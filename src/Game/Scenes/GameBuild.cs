@@ -18,6 +18,7 @@ public static class GameBuild
         var order = route == MenuRoute.Main ? MainOrder : SecondOrder;
         foreach (var name in order) rt.AddScene(name, SceneFor(name, route));
         SplashScene.RegisterMovie();
+        Game.World.WorldTemplates.Register(rt);
     }
 
     static Action SceneFor(string name, MenuRoute route) => name switch
