@@ -33,6 +33,7 @@ public sealed class EngineRuntime : IDisposable
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
+    public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool QuitRequested { get; private set; }
@@ -59,9 +60,11 @@ public sealed class EngineRuntime : IDisposable
         Time.current = TimeState;
         RenderSettings.Reset();
         Render = AddSystem(new RenderSystem());
+        Audio = AddSystem(new AudioSystem());
         AddSystem(new PhysicsSystem());
         AddSystem(new TweenSystem());
         AddSystem(new Engine.Video.VideoSystem());
+        AddSystem(new UI.UiSystem());
     }
 
     /// <summary>A runtime with no window: virtual clock, no drawing, settings in memory unless a store is given.</summary>
@@ -247,6 +250,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (obj is Texture2D t) Graphics.Release(t);
         else if (obj is Mesh m) Graphics.Release(m);
+        else if (obj is AudioClip c) Audio.ReleaseClip(c);
     }
 
     // ----- inspection for tests and the driver -----

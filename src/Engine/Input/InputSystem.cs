@@ -79,7 +79,14 @@ public sealed class InputSystem
     public void InjectKey(KeyCode k, bool down) => _injected[(int)k] = down;
 
     /// <summary>Characters to arrive as typed text on the next frame, as a keyboard would deliver them.</summary>
-    public void InjectText(string text) => _pendingText.AddRange(text);
+    public void InjectText(string text)
+    {
+        if (text != null) _pendingText.AddRange(text);
+    }
+
+    public void InjectTyped(string text) => InjectText(text);
+
+    public void InjectTyped(char c) => _pendingText.Add(c);
 
     /// <summary>Puts the pointer at a screen position (top-left pixels), pressed or not, until released.</summary>
     public void InjectPointer(Vector2 position, bool down)

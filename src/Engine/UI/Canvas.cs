@@ -2,24 +2,25 @@ namespace Engine.UI;
 
 /// <summary>
 /// The root of a UI tree. Laid out at a reference resolution and scaled to the window's height, so a layout
-/// keeps its proportions and gains width on wider windows.
+/// keeps its proportions and gains width on wider windows. A canvas inside another canvas is drawn as part of it.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>Higher orders draw later and take the pointer first.</summary>
     public int sortingOrder;
+    internal int registration;
 
     public float scaleFactor => Screen.height / MathF.Max(1f, referenceResolution.y);
 
     /// <summary>The canvas in its own units: the reference height, and the window's width at that scale.</summary>
     public Rect CanvasArea => new(0, 0, Screen.width / scaleFactor, referenceResolution.y);
-}
 
-/// <summary>Fades and locks a whole UI subtree.</summary>
-public sealed class CanvasGroup : Behaviour
-{
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
+    public override void Awake()
+    {
+        if (GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+
+    public override void OnEnable() => UiSystem.Current?.AddCanvas(this);
+    public override void OnDisable() => UiSystem.Current?.RemoveCanvas(this);
 }

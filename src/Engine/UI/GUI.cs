@@ -38,6 +38,34 @@ public static class GUI
     }
 
     public static void DrawRect(Rect position, Color c) => G.FillRect(position, c * color);
+
+    static readonly GUIStyle _boxLabel = new() { alignment = TextAnchor.UpperCenter, fontSize = 16 };
+    static readonly GUIStyle _buttonLabel = new() { alignment = TextAnchor.MiddleCenter, fontSize = 16, fontStyle = FontStyle.Bold };
+
+    /// <summary>A dark rounded box with its title at the top.</summary>
+    public static void Box(Rect position, string text)
+    {
+        G.FillRoundedRect(position, 6f, new Color(0.08f, 0.1f, 0.18f, 0.82f) * color);
+        if (!string.IsNullOrEmpty(text)) Label(new Rect(position.x, position.y + 4f, position.width, position.height - 4f), text, _boxLabel);
+    }
+
+    /// <summary>A push button: true in the frame a press that began on it is released on it.</summary>
+    public static bool Button(Rect position, string text)
+    {
+        var rt = EngineRuntime.Require();
+        var input = rt.Input;
+        var p = input.PointerPosition;
+        bool over = position.Contains(p);
+        var ui = UI.UiSystem.Current;
+        bool pressStartedHere = ui != null && position.Contains(ui.PressPixel);
+        bool held = input.GetKey(KeyCode.Mouse0);
+        var face = new Color(0.23f, 0.55f, 1f, 1f);
+        if (over && held && pressStartedHere) face = face.Scaled(0.8f);
+        else if (over) face = face.Scaled(1.08f);
+        G.FillRoundedRect(position, MathF.Min(8f, position.height * 0.3f), face * color);
+        Label(position, text, _buttonLabel);
+        return over && pressStartedHere && input.GetKeyUp(KeyCode.Mouse0);
+    }
     public static void DrawRoundedRect(Rect position, float radius, Color c) => G.FillRoundedRect(position, radius, c * color);
 
     public static void Label(Rect position, string text) => Label(position, text, _label);

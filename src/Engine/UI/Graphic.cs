@@ -9,6 +9,13 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the pointer can land on it (and so be stopped by it).</summary>
     public bool raycastTarget = true;
 
+    // Set by the selectable that uses this graphic, stamped with the UI pass that set it.
+    internal Color stateTint = Color.white;
+    internal bool stateGreyed;
+    internal int stateStamp;
+    /// <summary>0..1; a toggle fades its mark with it, an input field hides its placeholder.</summary>
+    internal float visibility = 1f;
+
     public RectTransform rectTransform => GetComponent<RectTransform>();
     public Canvas canvas => GetComponentInParent<Canvas>();
 
@@ -17,45 +24,13 @@ public abstract class Graphic : Behaviour
         if (GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
     }
 
-    /// <summary>Draws into a rectangle in window pixels, with the inherited fade applied.</summary>
-    public abstract void Draw(IGraphics g, Rect screenRect, float alpha, float scale);
-}
+    /// <summary>Draws into the element's rectangle in window pixels; the arguments carry fade, scale and state tint.</summary>
+    public abstract void Draw(IGraphics g, in GraphicDrawArgs args);
 
-public enum ImageShape { Rectangle, Rounded, Circle, Pill }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
+    /// <summary>Draws outside a UI pass: untinted, not greyed, at the given fade and scale.</summary>
+    public void Draw(IGraphics g, Rect screenRect, float alpha, float scale) =>
+        Draw(g, new GraphicDrawArgs(screenRect, alpha, scale, Color.white, false, Time.unscaledTime));
 
-/// <summary>A filled shape or a texture.</summary>
-public class Image : Graphic
-{
-    public Texture2D texture;
-    public ImageShape shape = ImageShape.Rectangle;
-    /// <summary>Corner radius in canvas units for rounded shapes.</summary>
-    public float cornerRadius = 16f;
-    /// <summary>When set, a vertical gradient from <see cref="color"/> at the top to this at the bottom.</summary>
-    public Color? gradientBottom;
-    public Color outlineColor = Color.clear;
-    public float outlineWidth;
-    /// <summary>A soft drop shadow under the shape, offset downward.</summary>
-    public float shadow;
-    public bool filled;
-    public FillMethod fillMethod = FillMethod.Horizontal;
-    public float fillAmount = 1f;
-    public bool preserveAspect;
-
-    public override void Draw(IGraphics g, Rect r, float alpha, float scale) => UiPainter.DrawImage(this, g, r, alpha, scale);
-}
-
-/// <summary>A text label.</summary>
-public class Text : Graphic
-{
-    public string text = "";
-    public int fontSize = 24;
-    public FontStyle fontStyle = FontStyle.Normal;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool wordWrap = true;
-    public float lineSpacing = 1f;
-    /// <summary>A dark copy drawn under the text, for text over busy backgrounds.</summary>
-    public Color shadowColor = Color.clear;
-
-    public override void Draw(IGraphics g, Rect r, float alpha, float scale) => UiPainter.DrawText(this, g, r, alpha, scale);
+    /// <summary>Whether a point (window pixels, top left) inside the rectangle really lands on this graphic.</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 point, Rect rect) => rect.Contains(point);
 }

@@ -1,4 +1,5 @@
 using Engine.Events;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -9,22 +10,25 @@ public struct ColorBlock
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
-        highlightedColor = new Color(1.08f, 1.08f, 1.08f, 1f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
-        disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.6f),
+        highlightedColor = new Color(1.07f, 1.07f, 1.07f, 1f),
+        pressedColor = new Color(0.84f, 0.84f, 0.84f, 1f),
+        disabledColor = new Color(0.92f, 0.92f, 0.92f, 0.9f),
     };
 }
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 
 /// <summary>A control the player can use: it can be made non-interactable and shows its state.</summary>
-public class Selectable : Behaviour
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool interactable = true;
     public Graphic targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
-    /// <summary>Set by the event system each frame.</summary>
+    /// <summary>Set by the UI each frame: disabled, pressed (held with the pointer over it), highlighted (pointer over it) or normal.</summary>
     public SelectionState currentState { get; internal set; }
+
+    internal bool isPointerInside;
+    internal bool isPointerDown;
 
     public RectTransform rectTransform => GetComponent<RectTransform>();
 
@@ -32,6 +36,13 @@ public class Selectable : Behaviour
     {
         if (GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
         targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    public override void OnDisable()
+    {
+        isPointerInside = false;
+        isPointerDown = false;
+        currentState = SelectionState.Normal;
     }
 
     /// <summary>Interactable here and not locked by an enclosing group.</summary>
@@ -46,120 +57,43 @@ public class Selectable : Behaviour
         return true;
     }
 
-    public Color StateTint => !IsInteractable() ? colors.disabledColor : currentState switch
+    public Color StateTint => currentState switch
     {
+        SelectionState.Disabled => colors.disabledColor,
         SelectionState.Pressed => colors.pressedColor,
         SelectionState.Highlighted => colors.highlightedColor,
         _ => colors.normalColor,
     };
-}
 
-/// <summary>A push button with its list of calls on click.</summary>
-public class Button : Selectable
-{
-    public sealed class ButtonClickedEvent : UnityEvent { }
-
-    /// <summary>The click list; a new list can be put in its place.</summary>
-    public ButtonClickedEvent onClick { get; set; } = new();
-
-    /// <summary>A player's click: only when it can be used.</summary>
-    public void Press()
+    public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (!isActiveAndEnabled || !IsInteractable()) return;
-        onClick.Invoke();
-    }
-}
-
-/// <summary>A value between a minimum and a maximum, set by dragging or clicking along the track.</summary>
-public class Slider : Selectable
-{
-    public sealed class SliderEvent : UnityEvent<float> { }
-
-    float _value;
-    public float minValue = 0f;
-    public float maxValue = 1f;
-    public bool wholeNumbers;
-    public RectTransform fillRect;
-    public RectTransform handleRect;
-    public SliderEvent onValueChanged { get; set; } = new();
-
-    public float value
-    {
-        get => _value;
-        set => Set(value, true);
+        if (eventData.button != 0) return;
+        isPointerDown = true;
     }
 
-    public float normalizedValue
+    public virtual void OnPointerUp(PointerEventData eventData)
     {
-        get => Mathf.Approximately(minValue, maxValue) ? 0f : Mathf.InverseLerp(minValue, maxValue, _value);
-        set => this.value = Mathf.Lerp(minValue, maxValue, value);
+        if (eventData.button != 0) return;
+        isPointerDown = false;
     }
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
+    public virtual void OnPointerEnter(PointerEventData eventData) => isPointerInside = true;
+    public virtual void OnPointerExit(PointerEventData eventData) => isPointerInside = false;
 
-    void Set(float v, bool notify)
+    internal SelectionState Evaluate(bool groupsAllow)
     {
-        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
-        v = Math.Clamp(v, lo, hi);
-        if (wholeNumbers) v = MathF.Round(v);
-        if (v == _value) return;
-        _value = v;
-        if (notify) onValueChanged.Invoke(v);
-    }
-}
-
-/// <summary>An on/off switch.</summary>
-public class Toggle : Selectable
-{
-    public sealed class ToggleEvent : UnityEvent<bool> { }
-
-    bool _isOn;
-    /// <summary>Shown while on (a check mark or a knob).</summary>
-    public Graphic graphic;
-    public ToggleEvent onValueChanged { get; set; } = new();
-
-    public bool isOn
-    {
-        get => _isOn;
-        set
-        {
-            if (_isOn == value) return;
-            _isOn = value;
-            onValueChanged.Invoke(value);
-        }
+        if (!interactable || !groupsAllow) return SelectionState.Disabled;
+        if (isPointerDown && isPointerInside) return SelectionState.Pressed;
+        if (isPointerInside) return SelectionState.Highlighted;
+        return SelectionState.Normal;
     }
 
-    public void SetIsOnWithoutNotify(bool v) => _isOn = v;
-}
+    /// <summary>Extra scale of the control's subtree while drawn (a pressed button shrinks a little).</summary>
+    internal virtual float DrawScale => 1f;
 
-/// <summary>A single-line text field with a caret and a length limit.</summary>
-public class InputField : Selectable
-{
-    public sealed class OnChangeEvent : UnityEvent<string> { }
-    public sealed class SubmitEvent : UnityEvent<string> { }
+    /// <summary>Before the control's subtree is laid out: move knobs, fade marks.</summary>
+    internal virtual void BeforeLayout(bool drawing, float unscaledDelta) { }
 
-    string _text = "";
-    public int characterLimit;
-    public Text textComponent;
-    public Graphic placeholder;
-    public OnChangeEvent onValueChanged { get; set; } = new();
-    public SubmitEvent onEndEdit { get; set; } = new();
-    public bool isFocused { get; internal set; }
-    public int caretPosition { get; set; }
-
-    public string text
-    {
-        get => _text;
-        set
-        {
-            value ??= "";
-            if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
-            if (value == _text) return;
-            _text = value;
-            caretPosition = Math.Min(caretPosition, _text.Length);
-            onValueChanged.Invoke(value);
-        }
-    }
-
-    public void SetTextWithoutNotify(string v) => _text = v ?? "";
+    /// <summary>After the control's subtree is drawn: carets and the like.</summary>
+    internal virtual void DrawOverlay(IGraphics g, Rect rect, float scale, float alpha, float time) { }
 }

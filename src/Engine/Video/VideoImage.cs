@@ -8,10 +8,10 @@ public sealed class VideoImage : Graphic
 {
     public VideoPlayer player;
 
-    public override void Draw(IGraphics g, Rect screenRect, float alpha, float scale)
+    public override void Draw(IGraphics g, in GraphicDrawArgs args)
     {
         if (player is null || player.destroyed) return;
-        float a = alpha * color.a;
-        player.DrawInto(g, screenRect, a);
+        float a = args.alpha * color.a;
+        player.DrawInto(g, args.rect, a);
     }
 }

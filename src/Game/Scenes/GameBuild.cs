@@ -26,8 +26,8 @@ public static class GameBuild
         "Boot" => BootScene.Build,
         "Loading" => route == MenuRoute.Main ? LoadingScene.BuildMain : LoadingScene.BuildSecond,
         "MainMenu" => () => PlaceholderScene.Build("MainMenu"),
-        "GamePlay 3-New" => () => PlaceholderScene.Build("GamePlay 3-New"),
-        "GamePlay 3- ShoppingMall" => () => PlaceholderScene.Build("GamePlay 3- ShoppingMall"),
+        "GamePlay 3-New" => () => { PlaceholderScene.Build("GamePlay 3-New"); GamePlayHudView.Build(); },
+        "GamePlay 3- ShoppingMall" => () => { PlaceholderScene.Build("GamePlay 3- ShoppingMall"); GamePlayHudView.Build(); },
         "Main_Menu" => () => PlaceholderScene.Build("Main_Menu"),
         "Splash" => SplashScene.Build,
         _ => throw new ArgumentException($"No builder for scene '{name}'."),
@@ -39,5 +39,7 @@ public static class GameBuild
         currentSceneChangeDetails.Reset();
         LoadingSce.menuOrGamePlay = true;
         AdController.instance = null;
+        Hint_Populate_Data.enableHints = false;
+        soundManager.ResetStatics();
     }
 }

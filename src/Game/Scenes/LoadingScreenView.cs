@@ -44,8 +44,10 @@ public class SpinnerGraphic : Graphic
     public float angle;
     public float thickness = 8f;
 
-    public override void Draw(Engine.Rendering.IGraphics g, Rect r, float alpha, float scale)
+    public override void Draw(Engine.Rendering.IGraphics g, in GraphicDrawArgs args)
     {
+        var r = args.rect;
+        float alpha = args.alpha, scale = args.scale;
         var c = r.center;
         float outer = MathF.Min(r.width, r.height) * 0.5f, inner = outer - thickness * scale;
         g.FillRing(c, inner, outer, 0f, 360f, new Color(1f, 1f, 1f, 0.18f * alpha));

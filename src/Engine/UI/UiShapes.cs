@@ -1,0 +1,187 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Shapes built from the backend's primitives, in window pixels. Angles are degrees measured clockwise from
+/// twelve o'clock. Pieces never overlap, so a translucent shape has an even colour.
+/// </summary>
+public static class UiShapes
+{
+    /// <summary>A triangle in any winding; handed to the backend counter-clockwise as seen on screen.</summary>
+    public static void Triangle(IGraphics g, Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (color.a <= 0f) return;
+        float cross = (b.x - a.x) * (c.y - a.y) - (b.y - a.y) * (c.x - a.x);
+        if (cross > 0f) g.FillTriangle(a, c, b, color);
+        else if (cross < 0f) g.FillTriangle(a, b, c, color);
+    }
+
+    /// <summary>Two triangles; the corners in order around the quad.</summary>
+    public static void Quad(IGraphics g, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        Triangle(g, a, b, c, color);
+        Triangle(g, a, c, d, color);
+    }
+
+    public static Vector2 OnCircle(Vector2 center, float radius, float degrees)
+    {
+        float rad = degrees * (MathF.PI / 180f);
+        return new Vector2(center.x + MathF.Sin(rad) * radius, center.y - MathF.Cos(rad) * radius);
+    }
+
+    static int Segments(float radius, float sweep)
+    {
+        int n = (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * Math.Clamp(radius * 0.9f, 12f, 72f));
+        return Math.Max(2, n);
+    }
+
+    /// <summary>A band between two radii, from one angle to another.</summary>
+    public static void Arc(IGraphics g, Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color)
+    {
+        if (color.a <= 0f || outerRadius <= 0f || endDeg == startDeg) return;
+        innerRadius = MathF.Max(0f, innerRadius);
+        int n = Segments(outerRadius, endDeg - startDeg);
+        float step = (endDeg - startDeg) / n;
+        Vector2 o0 = OnCircle(center, outerRadius, startDeg), i0 = OnCircle(center, innerRadius, startDeg);
+        for (int s = 1; s <= n; s++)
+        {
+            float a = startDeg + step * s;
+            Vector2 o1 = OnCircle(center, outerRadius, a);
+            if (innerRadius <= 0.01f) Triangle(g, center, o0, o1, color);
+            else
+            {
+                Vector2 i1 = OnCircle(center, innerRadius, a);
+                Quad(g, i0, o0, o1, i1, color);
+                i0 = i1;
+            }
+            o0 = o1;
+        }
+    }
+
+    /// <summary>A filled pie slice.</summary>
+    public static void Pie(IGraphics g, Vector2 center, float radius, float startDeg, float endDeg, Color color)
+        => Arc(g, center, 0f, radius, startDeg, endDeg, color);
+
+    /// <summary>A full ring (a circle outline drawn inside the radius).</summary>
+    public static void Ring(IGraphics g, Vector2 center, float radius, float thickness, Color color)
+        => Arc(g, center, radius - thickness, radius, 0f, 360f, color);
+
+    /// <summary>A filled rectangle with rounded corners; the radius is clamped to half the shorter side.</summary>
+    public static void RoundedRect(IGraphics g, Rect r, float radius, Color color)
+    {
+        if (color.a <= 0f || r.width <= 0f || r.height <= 0f) return;
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        if (radius < 0.75f) g.FillRect(r, color);
+        else g.FillRoundedRect(r, radius, color);
+    }
+
+    /// <summary>
+    /// A rounded rectangle shaded from one colour at the top to another at the bottom. The straight middle is one
+    /// gradient; the rounded rows are thin bands whose ends follow the corner curve (so pills and circles shade too).
+    /// </summary>
+    public static void RoundedRectGradient(IGraphics g, Rect r, float radius, Color top, Color bottom)
+    {
+        if (r.width <= 0f || r.height <= 0f) return;
+        if (top == bottom) { RoundedRect(g, r, radius, top); return; }
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        if (radius < 0.75f) { g.FillGradient(r, top, bottom); return; }
+        float y0 = r.y, y1 = r.yMax, h = r.height;
+        float mid = h - 2f * radius;
+        if (mid > 0.01f) g.FillGradient(new Rect(r.x, y0 + radius, r.width, mid), Color.Lerp(top, bottom, radius / h), Color.Lerp(top, bottom, (h - radius) / h));
+        int bands = Math.Clamp((int)MathF.Ceiling(radius / 2.5f), 3, 24);
+        for (int i = 0; i < bands; i++)
+        {
+            float a = radius * i / bands, b = radius * (i + 1) / bands;   // depth into the cap from the outer edge
+            float ia = CornerInset(radius, a), ib = CornerInset(radius, b);
+            // Top cap: rows from y0 + a to y0 + b.
+            var ct = Color.Lerp(top, bottom, ((a + b) * 0.5f) / h);
+            Quad(g, new Vector2(r.x + ia, y0 + a), new Vector2(r.xMax - ia, y0 + a), new Vector2(r.xMax - ib, y0 + b), new Vector2(r.x + ib, y0 + b), ct);
+            var cb = Color.Lerp(top, bottom, (h - (a + b) * 0.5f) / h);
+            Quad(g, new Vector2(r.x + ib, y1 - b), new Vector2(r.xMax - ib, y1 - b), new Vector2(r.xMax - ia, y1 - a), new Vector2(r.x + ia, y1 - a), cb);
+        }
+    }
+
+    // How far the rounded edge is set in at a given depth into a corner of that radius.
+    static float CornerInset(float radius, float depth)
+    {
+        float d = radius - depth;
+        return radius - MathF.Sqrt(MathF.Max(0f, radius * radius - d * d));
+    }
+
+    /// <summary>An outline drawn inside the rectangle's edge.</summary>
+    public static void RoundedRectOutline(IGraphics g, Rect r, float radius, float thickness, Color color)
+    {
+        if (color.a <= 0f || thickness <= 0f || r.width <= 0f || r.height <= 0f) return;
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        thickness = MathF.Min(thickness, MathF.Min(r.width, r.height) * 0.5f);
+        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
+        float straightW = r.width - 2f * radius, straightH = r.height - 2f * radius;
+        if (radius < thickness)
+        {
+            // Corners too small for a band: square the ends off with the side bars.
+            g.FillRect(new Rect(x0, y0, r.width, thickness), color);
+            g.FillRect(new Rect(x0, y1 - thickness, r.width, thickness), color);
+            g.FillRect(new Rect(x0, y0 + thickness, thickness, r.height - 2f * thickness), color);
+            g.FillRect(new Rect(x1 - thickness, y0 + thickness, thickness, r.height - 2f * thickness), color);
+            return;
+        }
+        if (straightW > 0.01f)
+        {
+            g.FillRect(new Rect(x0 + radius, y0, straightW, thickness), color);
+            g.FillRect(new Rect(x0 + radius, y1 - thickness, straightW, thickness), color);
+        }
+        if (straightH > 0.01f)
+        {
+            g.FillRect(new Rect(x0, y0 + radius, thickness, straightH), color);
+            g.FillRect(new Rect(x1 - thickness, y0 + radius, thickness, straightH), color);
+        }
+        float inner = radius - thickness;
+        Arc(g, new Vector2(x0 + radius, y0 + radius), inner, radius, 270f, 360f, color);
+        Arc(g, new Vector2(x1 - radius, y0 + radius), inner, radius, 0f, 90f, color);
+        Arc(g, new Vector2(x1 - radius, y1 - radius), inner, radius, 90f, 180f, color);
+        Arc(g, new Vector2(x0 + radius, y1 - radius), inner, radius, 180f, 270f, color);
+    }
+
+    /// <summary>A soft shadow under a rounded shape: stacked widening layers, thinner towards the edge.</summary>
+    public static void Shadow(IGraphics g, Rect r, float radius, float blur, float offsetY, Color color)
+    {
+        if (blur <= 0f || color.a <= 0f) return;
+        const int layers = 4;
+        var layer = color.WithAlpha(color.a / layers);
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = blur * i / layers * 0.7f;
+            var lr = new Rect(r.x - grow, r.y - grow + offsetY, r.width + 2f * grow, r.height + 2f * grow);
+            RoundedRect(g, lr, radius + grow, layer);
+        }
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public static void Line(IGraphics g, Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        if (color.a <= 0f) return;
+        Vector2 d = b - a;
+        float len = d.magnitude;
+        if (len < 1e-4f) { g.FillCircle(a, thickness * 0.5f, color); return; }
+        Vector2 n = new Vector2(-d.y / len, d.x / len) * (thickness * 0.5f);
+        Quad(g, a + n, b + n, b - n, a - n, color);
+        g.FillCircle(a, thickness * 0.5f, color);
+        g.FillCircle(b, thickness * 0.5f, color);
+    }
+
+    /// <summary>A convex polygon filled from its first corner.</summary>
+    public static void ConvexPolygon(IGraphics g, ReadOnlySpan<Vector2> points, Color color)
+    {
+        for (int i = 1; i + 1 < points.Length; i++) Triangle(g, points[0], points[i], points[i + 1], color);
+    }
+
+    /// <summary>A shape that is convex as seen from a centre point (stars), filled as a fan from that point.</summary>
+    public static void Fan(IGraphics g, Vector2 center, ReadOnlySpan<Vector2> ring, Color color)
+    {
+        for (int i = 0; i < ring.Length; i++) Triangle(g, center, ring[i], ring[(i + 1) % ring.Length], color);
+    }
+
+    public static Color Darker(Color c, float k) => new(c.r * (1f - k), c.g * (1f - k), c.b * (1f - k), c.a);
+    public static Color Lighter(Color c, float k) => new(c.r + (1f - c.r) * k, c.g + (1f - c.g) * k, c.b + (1f - c.b) * k, c.a);
+}

@@ -1,0 +1,16 @@
+namespace Game;
+
+/// <summary>A hazard: every touch by the player starts the HUD's level-failed sequence.</summary>
+public class LEvelFail : MonoBehaviour
+{
+    public GamePlayHud GP;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.gameObject;
+        if (other == null) return;
+        if (!other.CompareTag("Player") && !other.CompareTag("PlayerT") && !other.CompareTag("PlayerC")) return;
+        if (GP == null) { Debug.LogError($"LEvelFail on '{name}' has no GamePlayHud to report to."); return; }
+        GP.ShowFailedDialog();
+    }
+}

@@ -1,0 +1,18 @@
+namespace ThirdPerson;
+
+/// <summary>
+/// The tags this package gives the player's objects, as the level scripts test them:
+/// "Player" is the robot's root (CharacterController, ThirdPersonController, PlayerRig);
+/// "PlayerT" is each hit volume under that root (trigger capsules on the torso and legs that enemy punches
+/// and hazards find); "PlayerCar" is the car form's root (Rigidbody, CarController), so a trigger that
+/// looks at the root of what entered knows the player arrived driving; "PlayerC" is the car's body
+/// collider under that root, so hazards that check the touching collider catch the car as well.
+/// </summary>
+public static class Tags
+{
+    public const string Player = "Player";
+    public const string PlayerT = "PlayerT";
+    public const string PlayerC = "PlayerC";
+    public const string PlayerCar = "PlayerCar";
+    public const string Enemy = "Enemy";
+}

@@ -1,0 +1,65 @@
+using Engine.Rendering;
+
+namespace TouchControls;
+
+/// <summary>A round, semi-transparent action button (jump, punch ...). Held while pressed; read it through <see cref="TouchInput"/>.</summary>
+public class TouchButton : Graphic, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>The name game code asks for.</summary>
+    public string buttonName = "";
+    public IconKind icon;
+    /// <summary>A key that works the same button on a keyboard (none when None).</summary>
+    public KeyCode key = KeyCode.None;
+    public Color faceColor = new(0.05f, 0.07f, 0.15f, 0.32f);
+    public Color pressedColor = new(1f, 1f, 1f, 0.4f);
+    public Color ringColor = new(1f, 1f, 1f, 0.6f);
+    public Color iconColor = new(1f, 1f, 1f, 0.9f);
+
+    bool _touchHeld;
+    int _downFrame = -1, _upFrame = -1;
+
+    /// <summary>Held by touch or by its key.</summary>
+    public bool isHeld => _touchHeld || key != KeyCode.None && EngineRuntime.Current != null && Input.GetKey(key);
+    public bool wentDown => _downFrame == Time.frameCount || key != KeyCode.None && Input.GetKeyDown(key);
+    public bool wentUp => _upFrame == Time.frameCount || key != KeyCode.None && Input.GetKeyUp(key);
+
+    public override void OnEnable() => TouchInput.Register(this);
+
+    public override void OnDisable()
+    {
+        TouchInput.Unregister(this);
+        if (_touchHeld) { _touchHeld = false; _upFrame = Time.frameCount; }
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (e.button != 0) return;
+        _touchHeld = true;
+        _downFrame = Time.frameCount;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (e.button != 0 || !_touchHeld) return;
+        _touchHeld = false;
+        _upFrame = Time.frameCount;
+    }
+
+    public override bool IsRaycastLocationValid(Vector2 point, Rect rect)
+    {
+        float r = MathF.Min(rect.width, rect.height) * 0.5f;
+        return (point - rect.center).sqrMagnitude <= r * r;
+    }
+
+    public override void Draw(IGraphics g, in GraphicDrawArgs a)
+    {
+        var r = a.rect;
+        bool held = isHeld;
+        float radius = MathF.Min(r.width, r.height) * 0.5f * (held ? 0.93f : 1f);
+        var c = r.center;
+        g.FillCircle(c, radius, a.Apply(held ? pressedColor : faceColor));
+        UiShapes.Ring(g, c, radius, MathF.Max(2f, radius * 0.06f), a.Apply(ringColor));
+        float s = radius * 1.05f;
+        if (icon != IconKind.None) IconPainter.Draw(g, icon, new Rect(c.x - s * 0.5f, c.y - s * 0.5f, s, s), a.Apply(iconColor));
+    }
+}
