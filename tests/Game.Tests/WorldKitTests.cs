@@ -176,17 +176,26 @@ public class WorldKitTests : GameFixture
         Tick(30);
         int total = Rt.Render.RendererCount, drawn = Rt.Render.DrawnLastFrame;
         _out.WriteLine($"renderers {total}, drawn {drawn}");
-        Assert.InRange(drawn, 5, total - 1);
-        Assert.True(drawn < 250, $"{drawn} draws in one view");
+        // Culling leaves out most of the town behind and beside the camera.
+        Assert.InRange(drawn, 5, total * 3 / 4);
 
+    }
+
+    [Fact]
+    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Mode, 2);
+        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 9);
+        Rt.LoadSceneNow("GamePlay 3-New");
+        Tick();
+        var bot = new LevelBot(Rt);
+        // Warm-up: traffic, enemies and particles reach the sizes they keep.
+        for (int i = 0; i < 3600; i++) { bot.Steer(); Rt.Tick(); }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-        {
-            cam.transform.position += new Vector3(0, 0, 0.2f);
-            Rt.Tick();
-        }
+        for (int i = 0; i < 600; i++) { bot.Steer(); Rt.Tick(); }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 300 frames");
+        bot.Release();
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
     }
 
     [Fact]

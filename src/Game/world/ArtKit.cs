@@ -164,4 +164,55 @@ public static class ArtKit
         sb.Panel(new Vector3(0, 1.6f, 1.45f), 2.6f, 0.6f, Vector3.forward, C("#FFD23F"));
         sb.Solid(new Vector3(0, 3.95f, 0), new Vector3(3.8f, 0.2f, 3.0f));
     });
+
+    /// <summary>A rocket along +z: body, nose cone and four fins.</summary>
+    public static Scenery Rocket => Cached("Rocket", sb =>
+    {
+        var white = C("#EDEDED");
+        var red = C("#E63946");
+        // The builder's posts stand along y; the rocket is laid along z by building it sideways.
+        sb.Ramp(new Vector3(0, 0, -0.55f), new Vector3(0, 0, 0.45f), 0.22f, 0.22f, white);
+        sb.Ramp(new Vector3(0, 0, 0.45f), new Vector3(0, 0, 0.7f), 0.14f, 0.14f, red);
+        for (int k = 0; k < 4; k++)
+        {
+            var rot = Quaternion.Euler(0, 0, k * 90f);
+            sb.Box(rot * new Vector3(0, 0.16f, -0.45f), k % 2 == 0 ? new Vector3(0.03f, 0.16f, 0.22f) : new Vector3(0.16f, 0.03f, 0.22f), red, 0, true, 0f);
+        }
+        sb.Emissive = true;
+        sb.Box(new Vector3(0, 0, -0.58f), new Vector3(0.14f, 0.14f, 0.06f), C("#FFB000"), 0, true, 0f);
+        sb.Emissive = false;
+    });
+
+    /// <summary>A punching bag on a stand, for the fight tutorial.</summary>
+    public static Scenery Dummy => Cached("Dummy", sb =>
+    {
+        sb.Block(0, 0, 0, new Vector3(1.2f, 0.12f, 1.2f), C("#3A3F4A"));
+        sb.Cylinder(new Vector3(-0.45f, 0.1f, 0), 0.06f, 2.4f, C("#8C939E"), 6);
+        sb.Box(new Vector3(-0.1f, 2.45f, 0), new Vector3(0.8f, 0.08f, 0.08f), C("#8C939E"), 0, true, 0f);
+        sb.Cylinder(new Vector3(0.2f, 0.7f, 0), 0.32f, 1.55f, C("#C0392B"), 10);
+        sb.Cylinder(new Vector3(0.2f, 1.35f, 0), 0.33f, 0.1f, C("#F4F4F4"), 10, 0.33f, false);
+        sb.Box(new Vector3(0.2f, 2.35f, 0), new Vector3(0.04f, 0.15f, 0.04f), C("#444444"), 0, false, 0f);
+    });
+
+    /// <summary>A painted bay with a car symbol, where the car tutorial waits.</summary>
+    public static Scenery CarBay => Cached("CarBay", sb =>
+    {
+        sb.Decal(Vector3.up * 0.05f, 3.2f, 6f, C("#2F7FD8"));
+        sb.Decal(Vector3.up * 0.055f, 2.8f, 5.6f, C("#1E5FAF"));
+        sb.Decal(new Vector3(0, 0.06f, 0.2f), 1.4f, 2.6f, C("#FFFFFF"));
+        sb.Decal(new Vector3(0, 0.065f, 0.2f), 1.0f, 1.2f, C("#1E5FAF"));
+        sb.Emissive = true;
+        for (int k = 0; k < 4; k++)
+            sb.Box(new Vector3(k < 2 ? -1.5f : 1.5f, 0.15f, k % 2 == 0 ? -2.9f : 2.9f), new Vector3(0.2f, 0.3f, 0.2f), C("#3CF2FF"), 0, false, 0f);
+        sb.Emissive = false;
+    });
+
+    /// <summary>Cardboard boxes and a mattress to land on.</summary>
+    public static Scenery BoxPile => Cached("BoxPile", sb =>
+    {
+        sb.Box(new Vector3(0, 0.25f, 0), new Vector3(1.6f, 0.5f, 2.2f), C("#6FA8DC"), 0, false, 0.1f);
+        sb.Box(new Vector3(-0.9f, 0.35f, 0.8f), new Vector3(0.7f, 0.7f, 0.7f), C("#C49A6C"), 20f, false, 0.1f);
+        sb.Box(new Vector3(0.95f, 0.3f, -0.7f), new Vector3(0.6f, 0.6f, 0.6f), C("#B08552"), -15f, false, 0.1f);
+        sb.Box(new Vector3(0.9f, 0.85f, -0.6f), new Vector3(0.5f, 0.5f, 0.5f), C("#C49A6C"), 35f, false, 0.1f);
+    });
 }

@@ -91,7 +91,7 @@ public static class PropKit
     }
 
     /// <summary>A parked car, nose along yaw; solid.</summary>
-    public static void ParkedCar(SceneryBuilder sb, Vector3 at, float yaw, Color32 paint, TownStyle st)
+    public static void ParkedCar(SceneryBuilder sb, Vector3 at, float yaw, Color32 paint, TownStyle st, bool wheels = true, bool solid = true)
     {
         var rot = Quaternion.Euler(0, yaw, 0);
         var dark = C("#1C1D22");
@@ -100,9 +100,10 @@ public static class PropKit
         // Glass on the cabin's four sides, slightly proud of it.
         var glass = st.night ? C("#20263A") : C("#2E3F55");
         sb.Box(at + rot * new Vector3(0, 1.24f, -0.25f), new Vector3(1.64f, 0.38f, 1.7f), glass, yaw, false, 0f);
-        for (int wx = -1; wx <= 1; wx += 2)
-            for (int wz = -1; wz <= 1; wz += 2)
-                sb.Box(at + rot * new Vector3(wx * 0.82f, 0.34f, wz * 1.35f), new Vector3(0.26f, 0.62f, 0.62f), dark, yaw, false, 0f);
+        if (wheels)
+            for (int wx = -1; wx <= 1; wx += 2)
+                for (int wz = -1; wz <= 1; wz += 2)
+                    sb.Box(at + rot * new Vector3(wx * 0.82f, 0.34f, wz * 1.35f), new Vector3(0.26f, 0.62f, 0.62f), dark, yaw, false, 0f);
         sb.Emissive = st.night;
         var head = st.night ? C("#FFF6D8") : C("#F2F2EA");
         var tail = st.night ? C("#FF2E3A") : C("#B3202B");
@@ -112,7 +113,7 @@ public static class PropKit
             sb.Box(at + rot * new Vector3(s * 0.6f, 0.78f, -2.11f), new Vector3(0.34f, 0.14f, 0.04f), tail, yaw, false, 0f);
         }
         sb.Emissive = false;
-        sb.Solid(at + Vector3.up * 0.8f, new Vector3(1.8f, 1.6f, 4.2f), yaw);
+        if (solid) sb.Solid(at + Vector3.up * 0.8f, new Vector3(1.8f, 1.6f, 4.2f), yaw);
     }
 
     public static void Bench(SceneryBuilder sb, Vector3 at, float yaw, TownStyle st)

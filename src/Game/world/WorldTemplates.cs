@@ -9,6 +9,7 @@ public static class WorldTemplates
         {
             string p = path;
             rt.AddTemplate(p, () => LevelContent.Build(p));
+            if (LevelCatalog.Get(p).launcher is not null) rt.AddTemplate(LevelContent.RocketPath(p), () => LevelContent.BuildRocket(p));
         }
         rt.AddTemplate(LevelCatalog.HousePath, BuildHouse);
     }
