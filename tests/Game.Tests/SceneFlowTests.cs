@@ -87,7 +87,7 @@ public class SceneFlowTests : GameFixture
     }
 
     [Fact]
-    public void The_route_runs_from_the_menu_to_gameplay_and_home_again()
+    public void The_route_leads_from_the_menu_to_gameplay_and_the_hud_brings_the_player_home()
     {
         Boot();
         RunUntilScene("MainMenu");
@@ -96,7 +96,7 @@ public class SceneFlowTests : GameFixture
         Tick(2);
         Assert.Equal("Loading", SceneName);
         Assert.Equal(8.0, RunUntilScene("GamePlay 3-New"), 1);
-        Object.FindObjectOfType<PlaceholderNavigator>().GoHome();
+        Object.FindObjectOfType<GamePlayHud>().OnHomePressed();
         RunUntilScene("MainMenu");
         Assert.False(currentSceneChangeDetails.GotoModesFromGameplay);
     }
