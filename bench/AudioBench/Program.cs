@@ -4,9 +4,17 @@ using Engine.Raylib;
 using Game;
 using Game.Tests;
 
-// Figures for the game's sound: how long the clips take to make, what they measure like (written as WAV files
-// to listen to elsewhere), what playing costs per frame, and which backend the machine's device gives.
-string mode = args.Length > 0 ? args[0] : "all";
+// Quick figures for the game's sound: how long the clips take to make, what they measure like (written as WAV
+// files with a picture each), what playing costs per frame, and which backend the machine's device gives.
+// "build", "wav [DIR]", "alloc", "frame", "device" or "quick" (all of them); anything else goes to BenchmarkDotNet
+// (for example: --filter '*SoundManager*').
+string mode = args.Length > 0 ? args[0] : "";
+if (mode is not ("build" or "wav" or "alloc" or "frame" or "device" or "quick"))
+{
+    BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(AudioBench.SoundManagerBenchmark).Assembly).Run(args);
+    return 0;
+}
+if (mode == "quick") mode = "all";
 string wavDir = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "game-sounds");
 
 if (mode is "build" or "all") Build();
@@ -36,13 +44,14 @@ static void Build()
 
 static void Wavs(string dir)
 {
-    Console.WriteLine($"== clips as WAV in {dir} ==");
+    Console.WriteLine($"== clips as WAV, with a picture of each (level over time, spectrogram), in {dir} ==");
     Console.WriteLine($"{"name",-14} {"length",8} {"peak",6} {"rms",6} {"seam",7} {"step99.9",8} {"pitch@start",11}");
     foreach (var name in ClipLibrary.Names)
     {
         var clip = ClipLibrary.Get(name);
         WavFile.Write(Path.Combine(dir, name + ".wav"), clip);
         var mono = ClipAnalysis.Mono(clip);
+        AudioBench.Spectrogram.Write(clip, mono, Path.Combine(dir, name + ".png"));
         float pitch = ClipAnalysis.Pitch(mono, clip.frequency, 0.01, Math.Min(0.1, clip.length - 0.03));
         Console.WriteLine($"{name,-14} {clip.length,7:0.000}s {ClipAnalysis.Peak(mono),6:0.000} {ClipAnalysis.Rms(mono, 0, mono.Length),6:0.000} " +
                           $"{ClipAnalysis.SeamJump(clip),7:0.0000} {ClipAnalysis.TypicalLargeStep(clip),8:0.0000} {pitch,9:0.0}Hz");
@@ -57,12 +66,19 @@ static void Allocation()
     rt.LoadSceneNow("Boot");
     var m = soundManager.instance;
     m.playMusicSound(m.backgroundMusicClips[0].clips[0], m.backgroundMusicClips[0].maxVolum);
-    for (int i = 0; i < 600; i++) { m.playEffectSound("buttonClick"); m.Update(); rt.Tick(); }
+    for (int i = 0; i < 600; i++) { m.playEffectSound(ClipLibrary.EffectNames[i % ClipLibrary.EffectNames.Length]); rt.Tick(); }
 
+    // One play a frame, the bytes of the play call alone. (Thousands of plays with no frame between them would
+    // keep growing the list of pending raises, which only frames empty.)
     const int N = 10000;
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    for (int i = 0; i < N; i++) m.playEffectSound(ClipLibrary.EffectNames[i % ClipLibrary.EffectNames.Length]);
-    long effect = GC.GetAllocatedBytesForCurrentThread() - before;
+    long effect = 0, before;
+    for (int i = 0; i < N; i++)
+    {
+        before = GC.GetAllocatedBytesForCurrentThread();
+        m.playEffectSound(ClipLibrary.EffectNames[i % ClipLibrary.EffectNames.Length]);
+        effect += GC.GetAllocatedBytesForCurrentThread() - before;
+        rt.Tick();
+    }
 
     before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < N; i++) { m.soundIntensityUp = i % 2 == 0; m.soundIntensityDown = true; m.Update(); }
@@ -73,7 +89,7 @@ static void Allocation()
     for (int i = 0; i < 600; i++) { if (i % 7 == 0) m.playEffectSound("coinCount"); rt.Tick(); }
     long frames = GC.GetAllocatedBytesForCurrentThread() - before;
 
-    Console.WriteLine($"playEffectSound by name: {effect / (double)N:0.###} bytes per call ({N} calls)");
+    Console.WriteLine($"playEffectSound by name: {effect / (double)N:0.###} bytes per call ({N} calls, one a frame)");
     Console.WriteLine($"music ramp (frame hook): {ramp / (double)N:0.###} bytes per frame ({N} frames)");
     Console.WriteLine($"whole headless frames with music and effects: {frames / 600.0:0.###} bytes per frame (600 frames)");
 }
@@ -111,6 +127,8 @@ static void FrameCost()
     }
 }
 
+// On a machine without a sound card the sound library can be pointed at its null output to try the raylib
+// backend: a file holding "</usr/share/alsa/alsa.conf>" and "pcm.!default { type null }", named in ALSA_CONFIG_PATH.
 static void Device()
 {
     Console.WriteLine("== playback device ==");

@@ -17,6 +17,8 @@ public static class DemoScreens
         ("complete", LevelComplete),
         ("icons", Icons),
         ("controls", Controls),
+        ("showcase", Engine.Tests.Showcase.UiShowcase.Build),
+        ("ui200", Ui200.Build),
     };
 
     static void MainMenu()

@@ -49,6 +49,33 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public string Name => "raylib";
     public int LoadedClipCount => _clips.Count;
 
+    /// <summary>Sounds and streams loaded so far, in use or pooled for reuse.</summary>
+    public int LoadedVoiceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in _clips.Values) n += e.allAliases.Count + e.allStreams.Count;
+            foreach (var e in _retired) n += e.allAliases.Count + e.allStreams.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Voices raylib itself reports as playing (started, not paused, not run out).</summary>
+    public int SoundingVoiceCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _slots.Length; i++)
+            {
+                if (!_slots[i].used) continue;
+                if (_slots[i].isStream ? RL.IsMusicStreamPlaying(_slots[i].stream) : RL.IsSoundPlaying(_slots[i].sound)) n++;
+            }
+            return n;
+        }
+    }
+
     RaylibAudio(LogConsole log) { _log = log; }
 
     /// <summary>The raylib backend when a playback device opens, otherwise the silent one.</summary>

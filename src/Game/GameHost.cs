@@ -35,7 +35,18 @@ public static class GameHost
             return 2;
         }
 
-        using var session = GameSession.Start(options, interactiveLog: script == null);
+        GameSession session;
+        try { session = GameSession.Start(options, interactiveLog: script == null); }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"{GameInfo.DataFolderName}: the window cannot be opened: {e.Message}");
+            return 1;
+        }
+        using (session) return Play(session, script);
+    }
+
+    static int Play(GameSession session, TextReader script)
+    {
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; session.Runtime.RequestQuit(); });
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; session.Runtime.RequestQuit(); };
 

@@ -40,10 +40,17 @@ public sealed class GameSession : IDisposable
             Identifier = GameInfo.Identifier,
         };
         GameBuild.ResetStatics();
+        // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
+        ClipLibrary.PreloadInBackground();
         EngineRuntime rt;
         IDisposable window = null;
         if (o.Headless) rt = new EngineRuntime(ro, null, null, null, prefs, log);
-        else (rt, window) = WindowBackend.Create(ro, prefs, log);
+        else
+        {
+            (rt, window) = WindowBackend.Create(ro, prefs, log);
+            // Without a playback device this leaves the silent backend in place, which keeps the same play state.
+            Engine.Raylib.RaylibAudio.Install(rt);
+        }
         GameBuild.Register(rt, o.Route);
         SceneManager.LoadScene(0);
         return new GameSession(rt, dataDir, window);

@@ -86,4 +86,49 @@ public class PhysicsAllocationTests : EngineFixture
         Assert.True(counter.collisions > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_crowds_first_contacts_and_a_wide_overlap_take_ready_room()
+    {
+        var zones = new List<GameObject>();
+        Scene(() =>
+        {
+            var floor = new GameObject("floor");
+            floor.transform.position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 30f);
+            var hero = new GameObject("hero");
+            hero.transform.position = new Vector3(0f, 0.05f, 0f);
+            hero.AddComponent<CharacterController>().center = new Vector3(0f, 1f, 0f);
+            for (int i = 0; i < 40; i++)
+            {
+                var z = new GameObject("zone" + i);
+                z.transform.position = new Vector3(i, 100f, 0f);
+                var c = z.AddComponent<BoxCollider>();
+                c.isTrigger = true;
+                z.AddComponent<Counter>();
+                zones.Add(z);
+            }
+        });
+        var found = new Collider[64];
+        void Wave(int count, float y)
+        {
+            for (int i = 0; i < count; i++) zones[i].transform.position = new Vector3(0f, y, 0f);
+            Tick(2);
+            Physics.OverlapSphereNonAlloc(new Vector3(0f, 1f, 0f), 2f, found);
+        }
+        // The code paths once with a few, so what follows measures room, not first runs.
+        Tick(5);
+        Wave(3, 1f);
+        Wave(3, 100f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Wave(40, 1f);
+        int overlapping = Physics.OverlapSphereNonAlloc(new Vector3(0f, 1f, 0f), 2f, found);
+        Wave(40, 100f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(42, overlapping);   // the zones, the hero and the floor
+        for (int i = 0; i < zones.Count; i++) Assert.Equal(i < 3 ? 2 : 1, zones[i].GetComponent<Counter>().enters);
+        Assert.Equal(0, allocated);
+    }
 }

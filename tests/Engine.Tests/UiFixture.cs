@@ -64,7 +64,7 @@ public abstract class UiFixture : EngineFixture
 /// <summary>Records the UI's drawing calls of a frame, for checking what a player would see.</summary>
 public sealed class RecordingGraphics : IGraphics
 {
-    public enum Kind { Rect, RoundedRect, Gradient, Circle, Triangle, Line, Text, Texture }
+    public enum Kind { Rect, RoundedRect, Gradient, Circle, Triangle, Line, Text, Texture, Ring, Fan, Stroke }
 
     public readonly struct Call
     {
@@ -93,9 +93,36 @@ public sealed class RecordingGraphics : IGraphics
     public void End3D() { }
     public void FillRect(Rect r, Color c) => calls.Add(new(Kind.Rect, r, c));
     public void FillRoundedRect(Rect r, float radius, Color c) => calls.Add(new(Kind.RoundedRect, r, c, null, radius));
-    public void StrokeRoundedRect(Rect r, float radius, float thickness, Color c) { }
+    public void StrokeRoundedRect(Rect r, float radius, float thickness, Color c) => calls.Add(new(Kind.Stroke, r, c, null, thickness));
+
+    public void FillRoundedRectGradient(Rect r, float radius, Color top, Color bottom) => calls.Add(new(Kind.Gradient, r, top, null, radius));
+
+    public void FillFan(Vector2 center, ReadOnlySpan<Vector2> ring, Color color)
+    {
+        float x0 = center.x, y0 = center.y, x1 = center.x, y1 = center.y;
+        foreach (var p in ring) { x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.x); y1 = MathF.Max(y1, p.y); }
+        calls.Add(new(Kind.Fan, new Rect(x0, y0, x1 - x0, y1 - y0), color));
+    }
     public void FillCircle(Vector2 center, float radius, Color c) => calls.Add(new(Kind.Circle, new Rect(center.x - radius, center.y - radius, 2 * radius, 2 * radius), c));
-    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c) { }
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c)
+        => calls.Add(new(Kind.Ring, RingBounds(center, innerRadius, outerRadius, startAngle, endAngle), c));
+
+    /// <summary>The box round a band between two radii; angles in degrees from three o'clock, clockwise on screen.</summary>
+    public static Rect RingBounds(Vector2 center, float inner, float outer, float startAngle, float endAngle)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float sweep = MathF.Min(MathF.Abs(endAngle - startAngle), 360f), from = MathF.Min(startAngle, endAngle);
+        for (int i = 0; i <= 64; i++)
+        {
+            float a = (from + sweep * i / 64f) * MathF.PI / 180f;
+            foreach (float r in new[] { inner, outer })
+            {
+                float x = center.x + MathF.Cos(a) * r, y = center.y + MathF.Sin(a) * r;
+                x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+            }
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         float x0 = MathF.Min(a.x, MathF.Min(b.x, c.x)), y0 = MathF.Min(a.y, MathF.Min(b.y, c.y));

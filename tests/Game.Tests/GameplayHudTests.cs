@@ -116,7 +116,12 @@ public class GameplayHudTests : GameplayFixture
         Tick();
         Assert.Equal("Loading", SceneName);
         RunUntilScene("MainMenu", 15);
-        Assert.Equal(toModes, currentSceneChangeDetails.GotoModesFromGameplay);
+        Tick();
+        // The menu takes the record on arrival: it opens on the mode panel and clears the flag.
+        var menu = Object.FindObjectOfType<MenuController>();
+        Assert.NotNull(menu);
+        Assert.Equal(toModes, menu.EpisodeSelectionPanel.activeSelf);
+        Assert.False(currentSceneChangeDetails.GotoModesFromGameplay);
     }
 
     [Fact]

@@ -134,6 +134,22 @@ public class GameplayLevelTests : GameplayFixture
     }
 
     [Fact]
+    public void A_handler_left_without_a_follow_camera_takes_the_scenes_one()
+    {
+        FollowCamera follow = null;
+        LevelHandler handler = null;
+        Scene(() =>
+        {
+            follow = new GameObject("FollowCamera").AddComponent<FollowCamera>();
+            handler = new GameObject("LevelHandler").AddComponent<LevelHandler>();
+        }, "HandlerScene");
+        Assert.Same(follow, handler.followCamera);
+        handler.SetFollowCameraXValues(-30f);
+        RunSeconds(0.4);
+        Assert.Equal(-30f, follow.xValue);
+    }
+
+    [Fact]
     public void Without_a_follow_camera_the_angle_call_does_nothing()
     {
         BuildHudAndHandler(out _, out var handler);

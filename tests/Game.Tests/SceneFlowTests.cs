@@ -87,12 +87,13 @@ public class SceneFlowTests : GameFixture
     }
 
     [Fact]
-    public void The_route_leads_from_the_menu_to_gameplay_and_the_hud_brings_the_player_home()
+    public void The_route_runs_from_the_menu_to_gameplay_and_home_again()
     {
         Boot();
         RunUntilScene("MainMenu");
-        Object.FindObjectOfType<PlaceholderNavigator>().StartLevel();
         Tick();
+        Object.FindObjectOfType<MenuController>().selectLevelBtn(0);
+        Tick(2);
         Assert.Equal("Loading", SceneName);
         Assert.Equal(8.0, RunUntilScene("GamePlay 3-New"), 1);
         Object.FindObjectOfType<GamePlayHud>().OnHomePressed();

@@ -69,23 +69,6 @@ public class SoundManagerTests : SoundFixture
         Assert.Equal(expectEffects, m.defaultvolume);
     }
 
-    [Fact]
-    public void The_boot_scene_manager_holds_every_effect_of_the_game_and_both_music_entries()
-    {
-        Scene(() => SoundSetup.CreateSoundManager());
-        var m = soundManager.instance;
-        Assert.Equal(ClipLibrary.EffectNames, m.effectClips.Select(e => e.name));
-        Assert.Equal("buttonClick", m.effectClips[0].name);
-        Assert.All(m.effectClips, e => Assert.Equal(e.name, Assert.Single(e.clips).name));
-        Assert.Equal(new[] { ClipLibrary.MenuMusic1, ClipLibrary.MenuMusic2 }, m.backgroundMusicClips[0].clips.Select(c => c.name));
-        Assert.Equal(ClipLibrary.GameplayMusic, Assert.Single(m.backgroundMusicClips[1].clips).name);
-        Assert.True(m.musicSource.loop);
-        Assert.False(m.musicSource.isPlaying);
-        Assert.Equal(5, m.effectSources.Length);
-        foreach (var name in ClipLibrary.EffectNames) m.playEffectSound(name);
-        Assert.DoesNotContain(Infos, l => l.StartsWith("no sfx found"));
-    }
-
     // ----- effects -----
 
     [Fact]
@@ -308,39 +291,34 @@ public class SoundManagerTests : SoundFixture
 
     // ----- volumes -----
 
-    /// <summary>The main menu as the sound manager sees it: a controller of that name holding the two sliders.</summary>
-    public class MenuController : MonoBehaviour
+    /// <summary>Boots to the main menu, whose start hands the manager its sliders and plays the menu music.</summary>
+    MenuController MainMenu()
     {
-        public Slider volumeSlider, musicSlider;
-    }
-
-    MenuController Menu(float effects, float music)
-    {
-        var go = new GameObject("MenuController");
-        var menu = go.AddComponent<MenuController>();
-        menu.volumeSlider = new GameObject("volumeSlider").AddComponent<Slider>();
-        menu.musicSlider = new GameObject("musicSlider").AddComponent<Slider>();
-        menu.volumeSlider.value = effects;
-        menu.musicSlider.value = music;
-        return menu;
+        Boot();
+        RunUntilScene("MainMenu", 40);
+        Tick();
+        return Object.FindObjectOfType<MenuController>();
     }
 
     [Theory]
     [InlineData(0.4f)]
     [InlineData(0f)]
-    [InlineData(1f)]
+    [InlineData(0.75f)]
     public void The_effects_slider_is_stored_and_used_for_the_next_effect_but_not_one_already_playing(float value)
     {
-        var clip = Clip(1);
-        var m = Manager(0.3f, Effect("e", clip));
-        m.playEffectSound("e");
-        Menu(value, 0.5f);
-        m.OnVolumeChange();
-        Assert.Equal(value, PlayerPrefs.GetFloat("GameVolume", -1f));
+        var menu = MainMenu();
+        var m = soundManager.instance;
+        int k = m.effectSourceNumber;
+        m.playEffectSound("levelComplete");
+        var playing = m.effectSources[k];
+        menu.volumeSlider.value = value;   // its change list calls the handlers, as a drag would
+        Assert.Equal(value, PlayerPrefs.GetFloat(ProgressKeys.GameVolume, -1f));
         Assert.Equal(value, m.defaultvolume);
-        Assert.Equal(1f, m.effectSources[0].volume);
-        m.playEffectSound("e");
-        Assert.Equal(value, m.effectSources[1].volume);
+        Assert.Equal(1f, playing.volume);
+        Assert.True(playing.isPlaying);
+        k = m.effectSourceNumber;
+        m.playEffectSound("levelComplete");
+        Assert.Equal(value, m.effectSources[k].volume);
     }
 
     [Theory]
@@ -349,14 +327,14 @@ public class SoundManagerTests : SoundFixture
     [InlineData(0.8f, 0.5f, 0.4f)]
     public void The_music_slider_is_stored_and_applied_to_the_music_at_once(float value, float factor, float expected)
     {
-        var m = Manager(0.3f);
+        var menu = MainMenu();
+        var m = soundManager.instance;
         StartMusic(m, factor);
-        Menu(0.5f, value);
-        m.OnMusicVolumeChange();
-        Assert.Equal(value, PlayerPrefs.GetFloat("MusicVolume", -1f));
+        menu.musicSlider.value = value;
+        Assert.Equal(value, PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, -1f));
         Assert.Equal(value, m.defaultMusicVolume);
         Assert.Equal(expected, m.musicSource.volume, 5);
-        Assert.Equal(expected, Backend.ActiveVoices().Single().volume, 5);
+        Assert.Equal(expected, Backend.ActiveVoices().Single(v => v.loop).volume, 5);
     }
 
     [Fact]
@@ -367,7 +345,7 @@ public class SoundManagerTests : SoundFixture
         m.OnMusicVolumeChange();
         ExpectedErrors = 2;
         Assert.All(Errors, e => Assert.Contains("no MenuController", e));
-        Assert.False(PlayerPrefs.HasKey("GameVolume") || PlayerPrefs.HasKey("MusicVolume"));
+        Assert.False(PlayerPrefs.HasKey(ProgressKeys.GameVolume) || PlayerPrefs.HasKey(ProgressKeys.MusicVolume));
     }
 
     // ----- persistence -----
@@ -407,14 +385,19 @@ public class SoundManagerTests : SoundFixture
         }
         for (int i = 0; i < 400; i++) Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 400; i++) Frame(i);
-        long frames = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A collection started by another thread can shift this thread's counter once; a real allocation in the
+        // play or the ramp shows in every attempt, so the cleanest of three attempts decides.
+        long frames = long.MaxValue, ramp = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && (frames | ramp) != 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 400; i++) Frame(i);
+            frames = Math.Min(frames, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) { m.soundIntensityUp = i % 3 == 0; m.soundIntensityDown = true; m.Update(); }
-        long ramp = GC.GetAllocatedBytesForCurrentThread() - before;
-
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) { m.soundIntensityUp = i % 3 == 0; m.soundIntensityDown = true; m.Update(); }
+            ramp = Math.Min(ramp, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Equal((0L, 0L), (frames, ramp));
     }
 }

@@ -1,4 +1,5 @@
 using ThirdPerson;
+using TouchControls;
 
 namespace Game.Tests;
 
@@ -81,6 +82,25 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
     }
 
     [Fact]
+    public void Walking_off_the_level_puts_it_back_where_it_last_stood()
+    {
+        Scene(() =>
+        {
+            Box("Roof", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f));
+            _player = PlayerRig.Create(0, Vector3.zero, 0f, CameraObject());
+        });
+        Tick(10);
+        Hold("Vertical", 1f);
+        RunSeconds(1.2f);
+        Hold("Vertical", 0f);
+        Assert.False(_player.controller.isGrounded, "it walked off the edge");
+        RunSeconds(3f);
+        Assert.True(_player.controller.isGrounded, $"back on the roof (at {Pos})");
+        Assert.True(Pos.z > 1.2f && Pos.z < 2.0f && MathF.Abs(Pos.y) < 0.02f, $"near the edge it left from, squarely on the roof, not at {Pos}");
+        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("fell off the level"));
+    }
+
+    [Fact]
     public void It_cannot_walk_through_a_wall()
     {
         Build(() => Box("Wall", new Vector3(0f, 1.5f, 3f), new Vector3(6f, 3f, 0.4f)));
@@ -153,7 +173,7 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
     {
         Build(() => Box("Wall", new Vector3(0f, 1f, 14f), new Vector3(8f, 2f, 0.5f)));
         var pc = _player.controller;
-        Assert.False(_player.car.gameObject.activeSelf);
+        Assert.False(_player.car.gameObject.activeInHierarchy);
         Assert.True(pc.TransformToCar());
         Assert.Equal(PlayerState.Transforming, pc.state);
         RunSeconds(1.3f);
@@ -161,8 +181,8 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
         Assert.True(_player.car.gameObject.activeInHierarchy);
         Assert.False(_player.gameObject.activeSelf);
         Assert.Equal(_player.car.transform, _player.followCamera.target);
-        Assert.Equal("PlayerCar", _player.car.tag);
-        Assert.Equal("PlayerC", _player.car.transform.Find("CarBody").tag);
+        Assert.Equal("PlayerC", _player.car.tag);
+        Assert.Equal("PlayerCar", _player.car.transform.root.tag);
 
         Hold("Vertical", 1f);
         RunSeconds(1.5f);
@@ -176,7 +196,7 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
 
         Assert.True(pc.TransformToRobot());
         Assert.True(_player.gameObject.activeSelf);
-        Assert.False(_player.car.gameObject.activeSelf);
+        Assert.False(_player.car.gameObject.activeInHierarchy);
         RunSeconds(1.3f);
         Assert.Equal(PlayerState.Normal, pc.state);
         Assert.Equal(carPos.z, Pos.z, 0);
@@ -216,6 +236,97 @@ public class ThirdPersonControllerTests : ThirdPersonFixture
         }
         long spent = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(spent == 0, $"{spent} bytes allocated over 120 frames");
+    }
+
+    /// <summary>An on-screen stick: reports its axes every frame before the behaviours run, as the touch controls do.</summary>
+    sealed class Stick : EngineSystem
+    {
+        public float x, y;
+        public override void BeforeUpdate()
+        {
+            if (x != 0f) Runtime.Input.SetVirtualAxis("Horizontal", x);
+            if (y != 0f) Runtime.Input.SetVirtualAxis("Vertical", y);
+        }
+    }
+
+    [Fact]
+    public void The_on_screen_stick_and_buttons_work_it_as_the_keyboard_does()
+    {
+        var stick = Rt.AddSystem(new Stick());
+        var pressed = new HashSet<string>();
+        ThirdPersonInput.onScreenButtons = pressed.Contains;
+        Build();
+        stick.y = 1f;
+        var start = Pos;
+        RunSeconds(1f);
+        Assert.True(Pos.z - start.z > 2.5f, $"the stick walks it forward ({Pos - start})");
+        stick.y = 0f;
+        RunSeconds(0.5f);
+
+        pressed.Add("Jump");
+        RunSeconds(0.2f);
+        Assert.False(_player.controller.isGrounded, "the jump button jumps");
+        pressed.Clear();
+        RunSeconds(1.5f);
+        Assert.True(_player.controller.isGrounded);
+
+        // Held down for a long time, a button is still one press.
+        int punches = 0;
+        var was = _player.controller.state;
+        pressed.Add("Punch");
+        for (int i = 0; i < 120; i++)
+        {
+            Tick();
+            var now = _player.controller.state;
+            if (now == PlayerState.Punching && was != PlayerState.Punching) punches++;
+            was = now;
+        }
+        pressed.Clear();
+        Assert.Equal(1, punches);
+
+        // The automation driver holds named buttons the same way.
+        Hold("Kick", 1f);
+        Tick(2);
+        Assert.Equal(PlayerState.Kicking, _player.controller.state);
+        Hold("Kick", 0f);
+    }
+
+    [Fact]
+    public void The_touch_controls_stick_walks_it_and_a_tap_on_punch_punches()
+    {
+        TouchControlsRig rig = null;
+        Build(() => rig = TouchControlsRig.Create());
+        Vector2 Centre(Component c) => c.GetComponent<Engine.UI.RectTransform>().ScreenRect.center;
+        void Pointer(Vector2 p, bool down) { Rt.Input.InjectPointer(p, down); Tick(); }
+
+        var stick = Centre(rig.joystick);
+        Pointer(stick, false);
+        Pointer(stick, true);
+        var start = Pos;
+        for (int i = 0; i < 60; i++) Pointer(stick + new Vector2(0f, -200f), true);   // pushed up: forward
+        Pointer(stick + new Vector2(0f, -200f), false);
+        Assert.True(Pos.z - start.z > 2f, $"the stick walks it forward ({Pos - start})");
+        RunSeconds(0.5f);
+
+        var punch = Centre(rig.buttons.First(b => b.buttonName == "Punch"));
+        Pointer(punch, false);
+        Pointer(punch, true);
+        Assert.Equal(PlayerState.Punching, _player.controller.state);
+        Pointer(punch, false);
+    }
+
+    [Fact]
+    public void A_failing_on_screen_button_is_reported_once_and_the_keyboard_still_works()
+    {
+        ExpectedErrors = 1;
+        ThirdPersonInput.onScreenButtons = _ => throw new InvalidOperationException("the stick came loose");
+        Build();
+        Tick(5);
+        Tap(KeyCode.J);
+        Assert.Equal(PlayerState.Punching, _player.controller.state);
+        Assert.Single(Errors);
+        Assert.Null(ThirdPersonInput.onScreenButtons);
+        Assert.Throws<ArgumentException>(() => ThirdPersonInput.GetButton("Fly"));
     }
 
     /// <summary>An enemy that stands at its post and sees nothing, so only blows move it.</summary>

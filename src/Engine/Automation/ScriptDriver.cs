@@ -313,37 +313,22 @@ public sealed class ScriptDriver
 
     // ----- pointer commands, performed through injected input so the UI's own hit-testing decides -----
 
-    Vector2 ClickPoint(Selectable s, string path)
+    // Runs a player's action frame by frame; a control that is covered, moves away or ends in the wrong state fails the command.
+    void Perform(UiGesture g)
     {
-        var r = s.rectTransform.ScreenRect;
-        var p = r.center;
-        if (p.x < 0 || p.y < 0 || p.x >= _rt.Graphics.Width || p.y >= _rt.Graphics.Height) throw Fail($"'{path}' is off screen");
-        return p;
-    }
-
-    void PointerFrames(Vector2 press, Vector2 release)
-    {
-        _rt.Input.InjectPointer(press, false);
-        _rt.Tick();
-        _rt.Input.InjectPointer(press, true);
-        _rt.Tick();
-        if (release != press)
+        while (g.MoveNext())
         {
-            _rt.Input.InjectPointer(Vector2.Lerp(press, release, 0.5f), true);
+            if (_rt.QuitRequested) throw Fail($"the game quit during {g.Description}");
             _rt.Tick();
-            _rt.Input.InjectPointer(release, true);
-            _rt.Tick();
+            if (g.Frames > 2000) throw Fail($"{g.Description} took more than 2000 frames");
         }
-        _rt.Input.InjectPointer(release, false);
-        _rt.Tick();
-        _rt.Input.ReleaseInjectedPointer();
+        if (g.Error != null) throw Fail(g.Error);
     }
 
     JsonNode Click(string path)
     {
         var b = Control<Selectable>(path);
-        var p = ClickPoint(b, path);
-        PointerFrames(p, p);
+        Perform(UiAutomation.Click(b));
         return path;
     }
 
@@ -355,35 +340,25 @@ public sealed class ScriptDriver
         var s = Control<Slider>(path);
         if (v < MathF.Min(s.minValue, s.maxValue) || v > MathF.Max(s.minValue, s.maxValue))
             throw Fail($"{v.ToString(CultureInfo.InvariantCulture)} lies outside the slider's range {s.minValue.ToString(CultureInfo.InvariantCulture)}..{s.maxValue.ToString(CultureInfo.InvariantCulture)}");
-        var r = s.rectTransform.ScreenRect;
-        float from = Mathf.InverseLerp(s.minValue, s.maxValue, s.value), to = Mathf.InverseLerp(s.minValue, s.maxValue, v);
-        var start = new Vector2(r.x + r.width * from, r.center.y);
-        var end = new Vector2(r.x + r.width * to, r.center.y);
-        PointerFrames(start, end);
+        Perform(UiAutomation.Slide(s, v));
         return s.value;
     }
 
     JsonNode ToggleCmd(string path)
     {
         var t = Control<Toggle>(path);
-        PointerFrames(ClickPoint(t, path), ClickPoint(t, path));
+        Perform(UiAutomation.Toggle(t));
         return t.isOn;
     }
 
+    // The field is clicked, cleared, typed into one character a frame and left with Return.
     JsonNode TypeCmd(List<string> a)
     {
         Need(a, 3, "type PATH TEXT");
         string path = a[1];
         string text = string.Join(' ', a.Skip(2));
         var f = Control<InputField>(path);
-        var p = ClickPoint(f, path);
-        PointerFrames(p, p);
-        _rt.Input.InjectText(text);
-        _rt.Tick();
-        _rt.Input.InjectKey(KeyCode.Return, true);
-        _rt.Tick();
-        _rt.Input.InjectKey(KeyCode.Return, false);
-        _rt.Tick();
+        Perform(UiAutomation.Type(f, text));
         return f.text;
     }
 

@@ -130,7 +130,8 @@ public sealed class EngineRuntime : IDisposable
         if (_disposed) throw new ObjectDisposedException(nameof(EngineRuntime));
         var ts = TimeState;
         double real = Clock.NextFrame();
-        float unscaled = ts.frameCount == 0 ? (float)(1.0 / Math.Max(1, Options.Fps)) : (float)(real - _lastReal);
+        // The first frame has no previous one to measure from: it counts as one step of the run's rate (60 when uncapped).
+        float unscaled = ts.frameCount == 0 ? (float)(1.0 / (Options.Fps > 0 ? Options.Fps : 60)) : (float)(real - _lastReal);
         _lastReal = real;
         ts.frameCount++;
         ts.realtime = real;

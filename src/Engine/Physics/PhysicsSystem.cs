@@ -39,8 +39,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     int _contactCount;
     Behaviour[] _receivers = new Behaviour[16];
     internal Collider[] gather = new Collider[64];
-    readonly List<RaycastHit> _hitScratch = new();
-    readonly List<Collider> _colliderScratch = new();
+    // Ready-made room for the contacts and query hits of a busy scene, so the first fights and crowds of a
+    // level do not allocate their way up to the peak; beyond it they still grow.
+    const int PooledPairs = 64, QueryScratch = 64;
+    readonly List<RaycastHit> _hitScratch = new(QueryScratch);
+    readonly List<Collider> _colliderScratch = new(QueryScratch);
     int _step;
     float _dt = 1f / 60f;
 
@@ -50,6 +53,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         for (int i = 0; i < 32; i++) _layerCollides[i] = -1;
+        for (int i = 0; i < PooledPairs; i++) _pool.Push(new ContactPair());
     }
 
     public override int Order => 50;

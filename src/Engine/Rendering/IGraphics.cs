@@ -47,6 +47,21 @@ public interface IGraphics
     void FillCircle(Vector2 center, float radius, Color c);
     void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c);
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    /// <summary>
+    /// A rounded rectangle shaded from one colour at its top edge to another at its bottom edge. Backends with soft
+    /// edges draw it as one shape; the fallback builds it from a gradient and thin bands.
+    /// </summary>
+    void FillRoundedRectGradient(Rect r, float radius, Color top, Color bottom) => Engine.UI.UiShapes.RoundedRectGradientBands(this, r, radius, top, bottom);
+
+    /// <summary>
+    /// A polygon whose every edge can be seen from <paramref name="center"/> (any convex polygon, a star), as one
+    /// shape: a soft-edged backend softens only its outline, not the seams between the triangles it is made of.
+    /// </summary>
+    void FillFan(Vector2 center, ReadOnlySpan<Vector2> ring, Color c)
+    {
+        for (int i = 0; i < ring.Length; i++) FillTriangle(center, ring[i], ring[(i + 1) % ring.Length], c);
+    }
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color c);
     void DrawText(string text, Vector2 position, float size, Color c, FontStyle style);
     Vector2 MeasureText(string text, float size, FontStyle style);

@@ -66,6 +66,7 @@ public static class GUI
         Label(position, text, _buttonLabel);
         return over && pressStartedHere && input.GetKeyUp(KeyCode.Mouse0);
     }
+
     public static void DrawRoundedRect(Rect position, float radius, Color c) => G.FillRoundedRect(position, radius, c * color);
 
     public static void Label(Rect position, string text) => Label(position, text, _label);

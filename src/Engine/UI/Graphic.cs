@@ -27,6 +27,18 @@ public abstract class Graphic : Behaviour
     /// <summary>Draws into the element's rectangle in window pixels; the arguments carry fade, scale and state tint.</summary>
     public abstract void Draw(IGraphics g, in GraphicDrawArgs args);
 
+    /// <summary>
+    /// Called every frame the graphic is shown, before anything is drawn: add to the look every input of
+    /// <see cref="Draw"/> besides the arguments (which the UI adds itself) and cover the area it draws in; advance
+    /// animations here, not in <see cref="Draw"/>, which may be skipped while nothing changed. The default is a
+    /// graphic that is redrawn every frame inside its rectangle and a small margin.
+    /// </summary>
+    public virtual void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs args)
+    {
+        look.RedrawEveryFrame();
+        look.Cover(args.rect, 4f);
+    }
+
     /// <summary>Draws outside a UI pass: untinted, not greyed, at the given fade and scale.</summary>
     public void Draw(IGraphics g, Rect screenRect, float alpha, float scale) =>
         Draw(g, new GraphicDrawArgs(screenRect, alpha, scale, Color.white, false, Time.unscaledTime));

@@ -27,8 +27,9 @@ public readonly struct GraphicDrawArgs
         c = c * tint;
         if (greyed)
         {
+            // Washed out almost to grey and nearly opaque, so what lies behind does not tint it back.
             float l = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
-            c = new Color(l + (c.r - l) * 0.2f, l + (c.g - l) * 0.2f, l + (c.b - l) * 0.2f, c.a * 0.75f);
+            c = new Color(l + (c.r - l) * 0.15f, l + (c.g - l) * 0.15f, l + (c.b - l) * 0.15f, c.a * 0.92f);
         }
         c.a *= alpha;
         return c;

@@ -13,6 +13,17 @@ public class Icon : Graphic
     /// <summary>A soft dark copy under the picture, offset downward, in canvas units.</summary>
     public float shadow;
 
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs args)
+    {
+        look.Add((int)kind); look.Add(shadow); look.Add(color);
+        if (kind == IconKind.None) return;
+        var r = args.rect;
+        float s = MathF.Min(r.width, r.height);
+        var box = new Rect(r.x + (r.width - s) * 0.5f, r.y + (r.height - s) * 0.5f, s, s);
+        look.Cover(box, 2f);
+        if (shadow > 0f) look.Cover(new Rect(box.x, box.y + shadow * args.scale, s, s), 2f);
+    }
+
     public override void Draw(IGraphics g, in GraphicDrawArgs args)
     {
         var r = args.rect;

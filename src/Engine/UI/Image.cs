@@ -32,6 +32,20 @@ public class Image : Graphic
 
     public override void Draw(IGraphics g, in GraphicDrawArgs args) => UiPainter.DrawImage(this, g, args);
 
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs args)
+    {
+        look.Add(color); look.Add(gradientBottom);
+        look.Add((int)shape); look.Add(cornerRadius);
+        look.Add(outlineColor); look.Add(outlineWidth);
+        look.Add(shadow); look.Add(shadowColor); look.Add(depth);
+        look.Add(filled); look.Add((int)fillMethod); look.Add(fillAmount); look.Add(fillClockwise); look.Add(preserveAspect);
+        look.AddIdentity(texture);
+        if (texture != null) look.Add(texture.version);
+        // The soft shadow spreads past the shape and sits a little lower.
+        float blur = shadow > 0f ? shadow * args.scale : 0f;
+        look.Cover(args.rect, blur * 1.15f + 2f);
+    }
+
     public override bool IsRaycastLocationValid(Vector2 point, Rect rect)
     {
         if (!rect.Contains(point)) return false;

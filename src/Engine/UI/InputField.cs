@@ -207,6 +207,23 @@ public class InputField : Selectable, IPointerClickHandler
         return col == 1 ? r.x + (r.width - shownWidth) * 0.5f : col == 2 ? r.xMax - shownWidth : r.x;
     }
 
+    bool CaretShown(float time)
+    {
+        float period = 1f / MathF.Max(0.01f, caretBlinkRate);
+        return (time - _blinkStart) % period <= period * 0.5f;
+    }
+
+    internal override bool DescribeOverlay(ref UiLook look, Rect rect, float scale, float alpha, float time)
+    {
+        if (!isFocused) return false;
+        look.Add(focusColor); look.Add(caretColor); look.Add(CaretShown(time));
+        look.Add(_caretX); look.Add(_shownWidthPx);
+        var t = textComponent;
+        if (t != null && t.rectTransform != null) { look.Add(t.fontSize); look.Add((int)t.alignment); look.Add(t.rectTransform.ScreenRect); }
+        look.Cover(rect, 2f);
+        return true;
+    }
+
     internal override void DrawOverlay(IGraphics g, Rect rect, float scale, float alpha, float time)
     {
         if (!isFocused) return;
@@ -214,8 +231,7 @@ public class InputField : Selectable, IPointerClickHandler
         UiShapes.RoundedRectOutline(g, rect, radius, MathF.Max(1.5f, 3f * scale), focusColor.WithAlpha(focusColor.a * alpha));
         var t = textComponent;
         if (t == null || t.rectTransform == null) return;
-        float period = 1f / MathF.Max(0.01f, caretBlinkRate);
-        if ((time - _blinkStart) % period > period * 0.5f) return;
+        if (!CaretShown(time)) return;
         var tr = t.rectTransform.ScreenRect;
         float x = LabelStartX(tr, _shownWidthPx) + _caretX;
         float h = t.fontSize * scale * 1.1f;

@@ -94,6 +94,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Before the control's subtree is laid out: move knobs, fade marks.</summary>
     internal virtual void BeforeLayout(bool drawing, float unscaledDelta) { }
 
+    /// <summary>What <see cref="DrawOverlay"/> will draw this frame (see <see cref="Graphic.DescribeLook"/>); false when it draws nothing.</summary>
+    internal virtual bool DescribeOverlay(ref UiLook look, Rect rect, float scale, float alpha, float time) => false;
+
     /// <summary>After the control's subtree is drawn: carets and the like.</summary>
     internal virtual void DrawOverlay(IGraphics g, Rect rect, float scale, float alpha, float time) { }
 }

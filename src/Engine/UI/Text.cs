@@ -26,6 +26,15 @@ public class Text : Graphic
 
     public override void Draw(IGraphics g, in GraphicDrawArgs args) => UiPainter.DrawText(this, g, args);
 
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs args)
+    {
+        look.Add(text); look.Add(fontSize); look.Add((int)fontStyle); look.Add((int)alignment); look.Add(wordWrap);
+        look.Add(lineSpacing); look.Add(shadowColor); look.Add(resizeTextForBestFit); look.Add(resizeTextMinSize);
+        look.Add((int)icon); look.Add(iconColor); look.Add(color);
+        UiPainter.LayOutText(this, g, args);
+        UiPainter.CoverText(this, ref look, args);
+    }
+
     /// <summary>The size the text is drawn at now, in canvas units (after best fit), as of the last frame drawn.</summary>
     public float drawnFontSize => layout.fontSizeCanvas > 0 ? layout.fontSizeCanvas : fontSize;
 

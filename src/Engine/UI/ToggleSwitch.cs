@@ -12,15 +12,24 @@ public class ToggleSwitch : Graphic
     float _pos = -1f;
     float _lastTime;
 
-    public override void Draw(IGraphics g, in GraphicDrawArgs a)
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs a)
     {
+        // The knob glides on unscaled time, so a paused game's settings still animate.
         _toggle ??= GetComponent<Toggle>();
         bool on = _toggle != null && _toggle.isOn;
         float target = on ? 1f : 0f;
         float dt = MathF.Max(0f, a.time - _lastTime);
         _lastTime = a.time;
         _pos = _pos < 0f ? target : Mathf.MoveTowards(_pos, target, dt / 0.14f);
-        float t = _pos * _pos * (3f - 2f * _pos);
+        look.Add(_pos); look.Add(onColor); look.Add(offColor); look.Add(knobColor);
+        look.Cover(a.rect, 3f);
+    }
+
+    public override void Draw(IGraphics g, in GraphicDrawArgs a)
+    {
+        _toggle ??= GetComponent<Toggle>();
+        float pos = _pos >= 0f ? _pos : _toggle != null && _toggle.isOn ? 1f : 0f;
+        float t = pos * pos * (3f - 2f * pos);
 
         var r = a.rect;
         float h = MathF.Min(r.height, r.width * 0.6f);

@@ -131,16 +131,48 @@ internal static class UiPainter
 
     const float IconSize = 1.12f, IconGap = 0.36f;
 
-    public static void DrawText(Text t, IGraphics g, in GraphicDrawArgs a)
+    /// <summary>Breaks the label into lines for this frame's size and box (a no-op while nothing changed).</summary>
+    public static void LayOutText(Text t, IGraphics g, in GraphicDrawArgs a)
     {
         var r = a.rect;
         float size = t.fontSize * a.scale;
+        // The icon takes a share of the first line; sizes follow the laid-out font size.
+        float iconShare = t.icon != IconKind.None ? size * (IconSize + IconGap) : 0f;
+        t.layout.Update(g, t.text, size, MathF.Max(1f, r.width - iconShare), r.height, t.wordWrap, t.fontStyle, t.lineSpacing, t.resizeTextForBestFit,
+            (int)MathF.Round(t.resizeTextMinSize * a.scale), a.scale);
+    }
+
+    /// <summary>Where the laid-out label's pixels can fall: its box, widened by lines longer than the box, its shadow and glyph overhang.</summary>
+    public static void CoverText(Text t, ref UiLook look, in GraphicDrawArgs a)
+    {
         var L = t.layout;
         bool hasIcon = t.icon != IconKind.None;
-        // The icon takes a share of the first line; sizes follow the laid-out font size.
-        float iconShare = hasIcon ? size * (IconSize + IconGap) : 0f;
-        L.Update(g, t.text, size, MathF.Max(1f, r.width - iconShare), r.height, t.wordWrap, t.fontStyle, t.lineSpacing, t.resizeTextForBestFit,
-            (int)MathF.Round(t.resizeTextMinSize * a.scale), a.scale);
+        if (L.count == 0 && !hasIcon) return;
+        var r = a.rect;
+        float lead = hasIcon ? L.size * (IconSize + IconGap) : 0f;
+        float widest = hasIcon && L.count == 0 ? L.size * IconSize : lead;
+        for (int i = 0; i < L.count; i++) widest = MathF.Max(widest, L.widths[i] + (i == 0 ? lead : 0f));
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float x0 = r.x, x1 = r.xMax;
+        if (widest > r.width)
+        {
+            float over = widest - r.width;
+            if (col == 0) x1 += over; else if (col == 2) x0 -= over; else { x0 -= over * 0.5f; x1 += over * 0.5f; }
+        }
+        float block = MathF.Max(L.blockHeight, hasIcon ? L.size * IconSize : 0f);
+        float y0 = r.y;
+        if (row == 1) y0 += (r.height - block) * 0.5f; else if (row == 2) y0 += r.height - block;
+        float shadowOffset = t.shadowColor.a > 0f ? MathF.Max(1f, MathF.Round(L.size * 0.07f)) : 0f;
+        float margin = MathF.Max(2f, L.size * 0.25f);
+        look.Cover(new Rect(x0, MathF.Min(y0, r.y), x1 - x0, MathF.Max(y0 + block + shadowOffset, r.yMax) - MathF.Min(y0, r.y)), margin);
+    }
+
+    public static void DrawText(Text t, IGraphics g, in GraphicDrawArgs a)
+    {
+        var r = a.rect;
+        LayOutText(t, g, a);
+        var L = t.layout;
+        bool hasIcon = t.icon != IconKind.None;
         if (L.count == 0 && !hasIcon) return;
         Color c = a.Apply(t.color);
         if (c.a <= 0f) return;

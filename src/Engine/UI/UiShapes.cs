@@ -17,11 +17,13 @@ public static class UiShapes
         else if (cross < 0f) g.FillTriangle(a, b, c, color);
     }
 
-    /// <summary>Two triangles; the corners in order around the quad.</summary>
+    /// <summary>A convex quadrilateral, corners in order around it, as one shape.</summary>
     public static void Quad(IGraphics g, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
     {
-        Triangle(g, a, b, c, color);
-        Triangle(g, a, c, d, color);
+        if (color.a <= 0f) return;
+        Span<Vector2> ring = stackalloc Vector2[4];
+        ring[0] = a; ring[1] = b; ring[2] = c; ring[3] = d;
+        g.FillFan(new Vector2((a.x + b.x + c.x + d.x) * 0.25f, (a.y + b.y + c.y + d.y) * 0.25f), ring, color);
     }
 
     public static Vector2 OnCircle(Vector2 center, float radius, float degrees)
@@ -30,16 +32,11 @@ public static class UiShapes
         return new Vector2(center.x + MathF.Sin(rad) * radius, center.y - MathF.Cos(rad) * radius);
     }
 
-    static int Segments(float radius, float sweep)
-    {
-        int n = (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * Math.Clamp(radius * 0.9f, 12f, 72f));
-        return Math.Max(2, n);
-    }
-
-    /// <summary>A band between two radii, from one angle to another.</summary>
+    /// <summary>A band between two radii, from one angle to another (a pie when the inner radius is zero).</summary>
     public static void Arc(IGraphics g, Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color)
     {
         if (color.a <= 0f || outerRadius <= 0f || endDeg == startDeg) return;
+        // Plain triangles in one run: the backend joins the pieces without seams and softens only the outline.
         innerRadius = MathF.Max(0f, innerRadius);
         int n = Segments(outerRadius, endDeg - startDeg);
         float step = (endDeg - startDeg) / n;
@@ -52,11 +49,17 @@ public static class UiShapes
             else
             {
                 Vector2 i1 = OnCircle(center, innerRadius, a);
-                Quad(g, i0, o0, o1, i1, color);
+                TwoTriangles(g, i0, o0, o1, i1, color);
                 i0 = i1;
             }
             o0 = o1;
         }
+    }
+
+    static int Segments(float radius, float sweep)
+    {
+        int n = (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * Math.Clamp(radius * 0.9f, 12f, 72f));
+        return Math.Max(2, n);
     }
 
     /// <summary>A filled pie slice.</summary>
@@ -86,6 +89,15 @@ public static class UiShapes
         if (top == bottom) { RoundedRect(g, r, radius, top); return; }
         radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
         if (radius < 0.75f) { g.FillGradient(r, top, bottom); return; }
+        g.FillRoundedRectGradient(r, radius, top, bottom);
+    }
+
+    /// <summary>The gradient rounded rectangle from plain pieces: a gradient for the middle and thin bands for the caps.</summary>
+    public static void RoundedRectGradientBands(IGraphics g, Rect r, float radius, Color top, Color bottom)
+    {
+        if (r.width <= 0f || r.height <= 0f) return;
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        if (radius < 0.75f) { g.FillGradient(r, top, bottom); return; }
         float y0 = r.y, y1 = r.yMax, h = r.height;
         float mid = h - 2f * radius;
         if (mid > 0.01f) g.FillGradient(new Rect(r.x, y0 + radius, r.width, mid), Color.Lerp(top, bottom, radius / h), Color.Lerp(top, bottom, (h - radius) / h));
@@ -96,10 +108,16 @@ public static class UiShapes
             float ia = CornerInset(radius, a), ib = CornerInset(radius, b);
             // Top cap: rows from y0 + a to y0 + b.
             var ct = Color.Lerp(top, bottom, ((a + b) * 0.5f) / h);
-            Quad(g, new Vector2(r.x + ia, y0 + a), new Vector2(r.xMax - ia, y0 + a), new Vector2(r.xMax - ib, y0 + b), new Vector2(r.x + ib, y0 + b), ct);
+            TwoTriangles(g, new Vector2(r.x + ia, y0 + a), new Vector2(r.xMax - ia, y0 + a), new Vector2(r.xMax - ib, y0 + b), new Vector2(r.x + ib, y0 + b), ct);
             var cb = Color.Lerp(top, bottom, (h - (a + b) * 0.5f) / h);
-            Quad(g, new Vector2(r.x + ib, y1 - b), new Vector2(r.xMax - ib, y1 - b), new Vector2(r.xMax - ia, y1 - a), new Vector2(r.x + ia, y1 - a), cb);
+            TwoTriangles(g, new Vector2(r.x + ib, y1 - b), new Vector2(r.xMax - ib, y1 - b), new Vector2(r.xMax - ia, y1 - a), new Vector2(r.x + ia, y1 - a), cb);
         }
+    }
+
+    static void TwoTriangles(IGraphics g, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        Triangle(g, a, b, c, color);
+        Triangle(g, a, c, d, color);
     }
 
     // How far the rounded edge is set in at a given depth into a corner of that radius.
@@ -115,32 +133,7 @@ public static class UiShapes
         if (color.a <= 0f || thickness <= 0f || r.width <= 0f || r.height <= 0f) return;
         radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
         thickness = MathF.Min(thickness, MathF.Min(r.width, r.height) * 0.5f);
-        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
-        float straightW = r.width - 2f * radius, straightH = r.height - 2f * radius;
-        if (radius < thickness)
-        {
-            // Corners too small for a band: square the ends off with the side bars.
-            g.FillRect(new Rect(x0, y0, r.width, thickness), color);
-            g.FillRect(new Rect(x0, y1 - thickness, r.width, thickness), color);
-            g.FillRect(new Rect(x0, y0 + thickness, thickness, r.height - 2f * thickness), color);
-            g.FillRect(new Rect(x1 - thickness, y0 + thickness, thickness, r.height - 2f * thickness), color);
-            return;
-        }
-        if (straightW > 0.01f)
-        {
-            g.FillRect(new Rect(x0 + radius, y0, straightW, thickness), color);
-            g.FillRect(new Rect(x0 + radius, y1 - thickness, straightW, thickness), color);
-        }
-        if (straightH > 0.01f)
-        {
-            g.FillRect(new Rect(x0, y0 + radius, thickness, straightH), color);
-            g.FillRect(new Rect(x1 - thickness, y0 + radius, thickness, straightH), color);
-        }
-        float inner = radius - thickness;
-        Arc(g, new Vector2(x0 + radius, y0 + radius), inner, radius, 270f, 360f, color);
-        Arc(g, new Vector2(x1 - radius, y0 + radius), inner, radius, 0f, 90f, color);
-        Arc(g, new Vector2(x1 - radius, y1 - radius), inner, radius, 90f, 180f, color);
-        Arc(g, new Vector2(x0 + radius, y1 - radius), inner, radius, 180f, 270f, color);
+        g.StrokeRoundedRect(r, radius, thickness, color);
     }
 
     /// <summary>A soft shadow under a rounded shape: stacked widening layers, thinner towards the edge.</summary>
@@ -164,22 +157,33 @@ public static class UiShapes
         Vector2 d = b - a;
         float len = d.magnitude;
         if (len < 1e-4f) { g.FillCircle(a, thickness * 0.5f, color); return; }
-        Vector2 n = new Vector2(-d.y / len, d.x / len) * (thickness * 0.5f);
-        Quad(g, a + n, b + n, b - n, a - n, color);
-        g.FillCircle(a, thickness * 0.5f, color);
-        g.FillCircle(b, thickness * 0.5f, color);
+        // One capsule outline: half a circle round each end, so a see-through line has no darker overlaps.
+        float rad = thickness * 0.5f;
+        int half = Math.Clamp((int)MathF.Ceiling(rad * 0.8f), 3, 16);
+        Span<Vector2> ring = stackalloc Vector2[2 * (half + 1)];
+        float baseDeg = MathF.Atan2(d.x, -d.y) * (180f / MathF.PI);   // direction a→b, clockwise from twelve o'clock
+        for (int i = 0; i <= half; i++)
+        {
+            ring[i] = OnCircle(b, rad, baseDeg - 90f + 180f * i / half);
+            ring[half + 1 + i] = OnCircle(a, rad, baseDeg + 90f + 180f * i / half);
+        }
+        g.FillFan(new Vector2((a.x + b.x) * 0.5f, (a.y + b.y) * 0.5f), ring, color);
     }
 
     /// <summary>A convex polygon filled from its first corner.</summary>
     public static void ConvexPolygon(IGraphics g, ReadOnlySpan<Vector2> points, Color color)
     {
-        for (int i = 1; i + 1 < points.Length; i++) Triangle(g, points[0], points[i], points[i + 1], color);
+        if (color.a <= 0f || points.Length < 3) return;
+        Vector2 c = default;
+        for (int i = 0; i < points.Length; i++) c += points[i];
+        g.FillFan(c / points.Length, points, color);
     }
 
     /// <summary>A shape that is convex as seen from a centre point (stars), filled as a fan from that point.</summary>
     public static void Fan(IGraphics g, Vector2 center, ReadOnlySpan<Vector2> ring, Color color)
     {
-        for (int i = 0; i < ring.Length; i++) Triangle(g, center, ring[i], ring[(i + 1) % ring.Length], color);
+        if (color.a <= 0f || ring.Length < 3) return;
+        g.FillFan(center, ring, color);
     }
 
     public static Color Darker(Color c, float k) => new(c.r * (1f - k), c.g * (1f - k), c.b * (1f - k), c.a);

@@ -112,6 +112,10 @@ public sealed class UiSystem : EngineSystem
         _hover = _hoverHit = _press = _drag = null;
         _dragging = false;
         _focused = null;
+        Array.Clear(_draws);
+        Array.Clear(_drawn);
+        _drawCount = _drawnCount = 0;
+        _pictureValid = false;
     }
 
     // ----- the frame: pointer and keyboard -----
@@ -338,7 +342,210 @@ public sealed class UiSystem : EngineSystem
     {
         _time = (float)Runtime.TimeState.unscaledTime;
         _dt = Runtime.TimeState.unscaledDeltaTime;
+        _drawCount = 0;
         Walk(true, g);
+        var layer = keepPicture ? g as IUiLayerGraphics : null;
+        if (layer != null && layer.PrepareUiLayer(out bool lost)) DrawChanged(g, layer, lost || !_pictureValid);
+        else
+        {
+            _pictureValid = false;
+            for (int i = 0; i < _drawCount; i++) DrawEntry(g, ref _draws[i]);
+            LastDrawnCount = _drawCount;
+            LastRedrawnArea = _drawCount > 0 ? new Rect(0, 0, Screen.width, Screen.height) : default;
+        }
+        (_draws, _drawn) = (_drawn, _draws);
+        (_drawCount, _drawnCount) = (0, _drawCount);
+    }
+
+    // ----- drawing: the frame's graphics are gathered in order, then drawn where their look changed -----
+
+    struct Draw
+    {
+        public Graphic graphic;
+        public Selectable overlay;
+        public GraphicDrawArgs args;
+        public ulong look;
+        public Rect bounds;
+        public bool hasBounds, everyFrame;
+    }
+
+    Draw[] _draws = new Draw[256], _drawn = new Draw[256];
+    int _drawCount, _drawnCount;
+    bool _pictureValid;
+    readonly Rect[] _dirty = new Rect[MaxDirtyAreas];
+    int _dirtyCount;
+    const int MaxDirtyAreas = 4;
+
+    /// <summary>
+    /// Keep the UI's picture between frames where the backend can (<see cref="IUiLayerGraphics"/>) and redraw only
+    /// where something changed. Off, every frame draws everything.
+    /// </summary>
+    public bool keepPicture = true;
+
+    /// <summary>The union of the areas redrawn in the last frame (window pixels); empty when nothing changed.</summary>
+    public Rect LastRedrawnArea { get; private set; }
+    /// <summary>Graphics and overlays drawn in the last frame.</summary>
+    public int LastDrawnCount { get; private set; }
+
+    /// <summary>Draws the last frame's graphics again, all of them, as a frame without a kept picture would.</summary>
+    internal void RedrawLastFrame(IGraphics g)
+    {
+        for (int i = 0; i < _drawnCount; i++) DrawEntry(g, ref _drawn[i]);
+    }
+
+    /// <summary>Forgets the kept picture: the next frame redraws everything.</summary>
+    public void InvalidatePicture() => _pictureValid = false;
+
+    ref Draw NextDraw()
+    {
+        if (_drawCount == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
+        ref var d = ref _draws[_drawCount++];
+        d = default;
+        return ref d;
+    }
+
+    void RecordGraphic(Graphic gr, in GraphicDrawArgs args, IGraphics g)
+    {
+        var look = new UiLook();
+        look.Reset();
+        try { gr.DescribeLook(ref look, g, args); }
+        catch (Exception e)
+        {
+            Runtime.Log.Exception(e, gr);
+            look.RedrawEveryFrame();
+            look.Cover(args.rect, 4f);
+        }
+        AddArgs(ref look, args);
+        ref var d = ref NextDraw();
+        d.graphic = gr;
+        d.args = args;
+        Fill(ref d, look);
+    }
+
+    void RecordOverlay(Selectable sel, Rect rect, float scale, float alpha)
+    {
+        var look = new UiLook();
+        look.Reset();
+        bool any;
+        try { any = sel.DescribeOverlay(ref look, rect, scale, alpha, _time); }
+        catch (Exception e) { Runtime.Log.Exception(e, sel); return; }
+        if (!any) return;
+        var args = new GraphicDrawArgs(rect, alpha, scale, Color.white, false, _time);
+        AddArgs(ref look, args);
+        ref var d = ref NextDraw();
+        d.overlay = sel;
+        d.args = args;
+        Fill(ref d, look);
+    }
+
+    static void AddArgs(ref UiLook look, in GraphicDrawArgs a)
+    {
+        look.Add(a.rect); look.Add(a.alpha); look.Add(a.scale); look.Add(a.tint); look.Add(a.greyed);
+    }
+
+    static void Fill(ref Draw d, in UiLook look)
+    {
+        d.look = look.Hash;
+        d.bounds = look.Bounds;
+        d.hasBounds = look.HasBounds;
+        d.everyFrame = look.Volatile;
+    }
+
+    void DrawEntry(IGraphics g, ref Draw d)
+    {
+        try
+        {
+            if (d.graphic is not null) d.graphic.Draw(g, d.args);
+            else d.overlay.DrawOverlay(g, d.args.rect, d.args.scale, d.args.alpha, d.args.time);
+        }
+        catch (Exception e) { Runtime.Log.Exception(e, d.graphic is not null ? d.graphic : d.overlay); }
+    }
+
+    // Compares this frame's list with the last one in order; each difference marks its old and new areas.
+    void DrawChanged(IGraphics g, IUiLayerGraphics layer, bool everything)
+    {
+        _dirtyCount = 0;
+        float w = Screen.width, h = Screen.height;
+        if (everything) AddDirty(new Rect(0, 0, w, h));
+        else
+        {
+            int n = Math.Max(_drawCount, _drawnCount);
+            for (int i = 0; i < n; i++)
+            {
+                if (i < _drawCount && i < _drawnCount)
+                {
+                    ref var now = ref _draws[i];
+                    ref var was = ref _drawn[i];
+                    if (!now.everyFrame && !was.everyFrame && now.look == was.look && now.hasBounds == was.hasBounds && now.bounds == was.bounds
+                        && ReferenceEquals(now.graphic, was.graphic) && ReferenceEquals(now.overlay, was.overlay)) continue;
+                }
+                if (i < _drawCount && _draws[i].hasBounds) AddDirty(_draws[i].bounds);
+                if (i < _drawnCount && _drawn[i].hasBounds) AddDirty(_drawn[i].bounds);
+            }
+        }
+        Rect union = default;
+        int drawn = 0;
+        for (int k = 0; k < _dirtyCount; k++)
+        {
+            var area = Snap(_dirty[k], w, h);
+            if (area.width <= 0f || area.height <= 0f) continue;
+            union = union.width <= 0f ? area : Union(union, area);
+            layer.BeginUiLayer(area);
+            try
+            {
+                for (int i = 0; i < _drawCount; i++)
+                {
+                    ref var d = ref _draws[i];
+                    if (d.hasBounds && d.bounds.Overlaps(area)) { DrawEntry(g, ref d); drawn++; }
+                }
+            }
+            finally { layer.EndUiLayer(); }
+        }
+        _pictureValid = true;
+        LastRedrawnArea = union;
+        LastDrawnCount = drawn;
+        layer.DrawUiLayer();
+    }
+
+    // Keeps a few separate areas, so two small changes far apart do not redraw everything between them.
+    void AddDirty(Rect r)
+    {
+        if (r.width <= 0f || r.height <= 0f) return;
+        for (int i = 0; i < _dirtyCount; i++)
+        {
+            if (!Touches(_dirty[i], r)) continue;
+            r = Union(_dirty[i], r);
+            _dirty[i] = _dirty[--_dirtyCount];
+            i = -1;   // the grown area may now touch another
+        }
+        if (_dirtyCount < MaxDirtyAreas) { _dirty[_dirtyCount++] = r; return; }
+        int best = 0;
+        float bestGrowth = float.MaxValue;
+        for (int i = 0; i < _dirtyCount; i++)
+        {
+            var u = Union(_dirty[i], r);
+            float growth = u.width * u.height - _dirty[i].width * _dirty[i].height;
+            if (growth < bestGrowth) { bestGrowth = growth; best = i; }
+        }
+        var merged = Union(_dirty[best], r);
+        _dirty[best] = _dirty[--_dirtyCount];
+        AddDirty(merged);
+    }
+
+    static bool Touches(Rect a, Rect b) => a.x <= b.xMax && b.x <= a.xMax && a.y <= b.yMax && b.y <= a.yMax;
+
+    static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.x, b.x), y0 = MathF.Min(a.y, b.y);
+        return new Rect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
+    }
+
+    // Whole pixels, a pixel of slack for soft edges, inside the window.
+    static Rect Snap(Rect r, float w, float h)
+    {
+        float x0 = MathF.Max(0f, MathF.Floor(r.x) - 1f), y0 = MathF.Max(0f, MathF.Floor(r.y) - 1f);
+        float x1 = MathF.Min(w, MathF.Ceiling(r.xMax) + 1f), y1 = MathF.Min(h, MathF.Ceiling(r.yMax) + 1f);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     void SortCanvases()
@@ -430,8 +637,7 @@ public sealed class UiSystem : EngineSystem
                     {
                         bool mine = gr.stateStamp == _stamp;
                         var args = new GraphicDrawArgs(px, a, m.UniformScale, mine ? gr.stateTint : Color.white, greyed || mine && gr.stateGreyed, _time);
-                        try { gr.Draw(g, args); }
-                        catch (Exception e) { Runtime.Log.Exception(e, gr); }
+                        RecordGraphic(gr, args, g);
                     }
                 }
                 else if (blocks && gr.raycastTarget) AddHit(gr, px);
@@ -440,7 +646,7 @@ public sealed class UiSystem : EngineSystem
         }
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++) Visit(kids[i], layout, m, alpha, blocks, groupsAllow, childGreyed, draw, g, false);
-        if (draw && sel != null && alpha > 0.002f) sel.DrawOverlay(g, m.Apply(layout), m.UniformScale, alpha, _time);
+        if (draw && sel != null && alpha > 0.002f) RecordOverlay(sel, m.Apply(layout), m.UniformScale, alpha);
     }
 
     void AddHit(Graphic gr, Rect px)

@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>The first scene: the process-wide objects are made here, then the build moves on.</summary>
+/// <summary>The first scene: the process-wide objects (the sound manager among them) are made here, then the build moves on.</summary>
 public static class BootScene
 {
     public static void Build()
@@ -14,6 +14,8 @@ public static class BootScene
         var canvas = ShellUi.Canvas("BootCanvas");
         ShellUi.Image(canvas.transform, "Background", Color.Hex("#1B1F4B")).rectTransform.Stretch();
         ShellUi.Label(canvas.transform, "Title", GameInfo.Title, 64, Color.white, Engine.Rendering.FontStyle.Bold).rectTransform.Stretch();
+
+        SoundSetup.CreateSoundManager();
 
         new GameObject("Boot").AddComponent<BootLoader>();
     }

@@ -25,10 +25,10 @@ public static class GameBuild
     {
         "Boot" => BootScene.Build,
         "Loading" => route == MenuRoute.Main ? LoadingScene.BuildMain : LoadingScene.BuildSecond,
-        "MainMenu" => () => PlaceholderScene.Build("MainMenu"),
+        "MainMenu" => MainMenuScene.Build,
         "GamePlay 3-New" => GameplayScene.BuildCity,
         "GamePlay 3- ShoppingMall" => GameplayScene.BuildMall,
-        "Main_Menu" => () => PlaceholderScene.Build("Main_Menu"),
+        "Main_Menu" => SecondMenuScene.Build,
         "Splash" => SplashScene.Build,
         _ => throw new ArgumentException($"No builder for scene '{name}'."),
     };

@@ -13,6 +13,6 @@ public class AudioSourceVolumeHandler : MonoBehaviour
             Debug.LogError("AudioSourceVolumeHandler on '" + name + "' has no audio source beside it");
             return;
         }
-        source.volume = music ? PlayerPrefs.GetFloat("MusicVolume", 1f) : PlayerPrefs.GetFloat("GameVolume", 1f);
+        source.volume = music ? PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f) : PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Engine.UI;
 
 namespace Game;
@@ -28,7 +27,6 @@ public class soundManager : MonoBehaviour
     }
 
     const int EffectSourceCount = 5;
-    const string MenuControllerType = "MenuController";
 
     public static soundManager instance;
 
@@ -72,14 +70,14 @@ public class soundManager : MonoBehaviour
             effectSources[i] = source;
         }
 
-        defaultMusicVolume = PlayerPrefs.GetFloat("MusicVolume", 1f);
-        defaultvolume = PlayerPrefs.GetFloat("GameVolume", 1f);
+        defaultMusicVolume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
+        defaultvolume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
     }
 
     /// <summary>The music ramp: a step per frame towards the ducked level or back up, raising first.</summary>
     public override void Update()
     {
-        if (PlayerPrefs.GetFloat("MusicVolume", 1f) <= 0.03f) return;
+        if (PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f) <= 0.03f) return;
         if (musicSource == null) return;
         if (soundIntensityUp)
         {
@@ -175,8 +173,8 @@ public class soundManager : MonoBehaviour
     {
         var menu = FindMenuSlider(false);
         if (menu == null) return;
-        PlayerPrefs.SetFloat("GameVolume", menu.value);
-        defaultvolume = PlayerPrefs.GetFloat("GameVolume", 1f);
+        PlayerPrefs.SetFloat(ProgressKeys.GameVolume, menu.value);
+        defaultvolume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
     }
 
     /// <summary>The main menu's music slider moved: store its value and apply it to the music now.</summary>
@@ -184,8 +182,8 @@ public class soundManager : MonoBehaviour
     {
         var menu = FindMenuSlider(true);
         if (menu == null) return;
-        PlayerPrefs.SetFloat("MusicVolume", menu.value);
-        defaultMusicVolume = PlayerPrefs.GetFloat("MusicVolume", 1f);
+        PlayerPrefs.SetFloat(ProgressKeys.MusicVolume, menu.value);
+        defaultMusicVolume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
         if (musicSource != null) musicSource.volume = defaultMusicVolume * musicVolumeCurrentClip;
     }
 
@@ -216,23 +214,12 @@ public class soundManager : MonoBehaviour
         _raiseCount++;
     }
 
-    /// <summary>
-    /// The slider of the main menu's controller in the scene. The menu is found by its type name and its slider
-    /// field read by name, so the sound code does not depend on the menu code it serves.
-    /// </summary>
     Slider FindMenuSlider(bool music)
     {
-        string field = music ? "musicSlider" : "volumeSlider";
-        Slider slider = null;
-        var behaviours = FindObjectsOfType<MonoBehaviour>();
-        for (int i = 0; i < behaviours.Length && slider == null; i++)
-        {
-            var type = behaviours[i].GetType();
-            if (type.Name != MenuControllerType) continue;
-            slider = type.GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(behaviours[i]) as Slider;
-        }
+        var menu = FindObjectOfType<MenuController>();
+        var slider = menu == null ? null : music ? menu.musicSlider : menu.volumeSlider;
         if (slider == null)
-            Debug.LogError((music ? "OnMusicVolumeChange" : "OnVolumeChange") + ": no " + MenuControllerType + " with a " + (music ? "music" : "volume") + " slider in the scene");
+            Debug.LogError((music ? "OnMusicVolumeChange" : "OnVolumeChange") + ": no MenuController with a " + (music ? "music" : "volume") + " slider in the scene");
         return slider;
     }
 

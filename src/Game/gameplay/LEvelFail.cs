@@ -5,6 +5,12 @@ public class LEvelFail : MonoBehaviour
 {
     public GamePlayHud GP;
 
+    // Level content is made from templates that cannot point at the scene's HUD; left empty, it is the scene's one.
+    public override void Start()
+    {
+        if (GP == null) GP = FindObjectOfType<GamePlayHud>();
+    }
+
     public override void OnCollisionEnter(Collision collision)
     {
         var other = collision.gameObject;

@@ -20,6 +20,8 @@ public class LevelHandler : MonoBehaviour
         gamePlayHUD = hud != null ? hud.gameObject : null;
         var reference = FindObjectOfType<Reference>();
         ReferenceCamera = reference != null ? reference.gameObject : null;
+        // Level content is made from templates that cannot point at the scene's camera; left empty, it is the scene's one.
+        if (followCamera == null) followCamera = FindObjectOfType<FollowCamera>();
     }
 
     public void HideShowReferenceCamera(bool state)

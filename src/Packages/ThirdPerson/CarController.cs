@@ -2,9 +2,10 @@ namespace ThirdPerson;
 
 /// <summary>
 /// Drives the player's car form: accelerates with "Vertical", steers with "Horizontal" (harder the faster
-/// it goes), brakes when the pedal is reversed or with the brake key, and rolls to a stop on its own. It
+/// it goes), brakes when the pedal is reversed or with the brake button, and rolls to a stop on its own. It
 /// moves its Rigidbody by velocity, so walls stop it; made kinematic by a level script, it stands still.
-/// Lives on the car's root, tagged "PlayerCar".
+/// Lives with the Rigidbody and the body collider on the object tagged "PlayerC", whose parent is the car's
+/// root tagged "PlayerCar"; the root is kept where the car is, so either can be followed.
 /// </summary>
 public sealed class CarController : MonoBehaviour
 {
@@ -38,6 +39,38 @@ public sealed class CarController : MonoBehaviour
         _model = GetComponentInChildren<CarModel>(true);
     }
 
+    /// <summary>The car's root: the parent tagged "PlayerCar", or this object when it stands alone.</summary>
+    public GameObject root => transform.parent != null ? transform.parent.gameObject : gameObject;
+
+    /// <summary>Brings the car out or puts it away, root and all.</summary>
+    internal void Show(bool shown) => root.SetActive(shown);
+
+    /// <summary>Puts the car at a place, its root with it, with no speed left over.</summary>
+    internal void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        var parent = transform.parent;
+        if (parent != null)
+        {
+            parent.SetPositionAndRotation(position, rotation);
+            transform.localPosition = Vector3.zero;
+            transform.localRotation = Quaternion.identity;
+        }
+        else transform.SetPositionAndRotation(position, rotation);
+        _speed = 0f;
+    }
+
+    public override void LateUpdate()
+    {
+        // The body moves this object; bring the root along so what looks at "PlayerCar" sees the car where it is.
+        var parent = transform.parent;
+        if (parent == null) return;
+        var t = transform;
+        if (t.localPosition == Vector3.zero && t.localRotation == Quaternion.identity) return;
+        parent.SetPositionAndRotation(t.position, t.rotation);
+        t.localPosition = Vector3.zero;
+        t.localRotation = Quaternion.identity;
+    }
+
     internal void BeginDriving(ThirdPersonController driver)
     {
         _driver = driver;
@@ -59,7 +92,8 @@ public sealed class CarController : MonoBehaviour
 
     public override void Update()
     {
-        if (_driving && inputEnabled && _driver != null && _driver.allowTransform && PlayerInput.Transform && MathF.Abs(_speed) < 2f)
+        ThirdPersonInput.Refresh();
+        if (_driving && inputEnabled && _driver != null && _driver.allowTransform && PlayerInput.EnterCar && MathF.Abs(_speed) < 2f)
         {
             _driver.TransformToRobot();
             return;

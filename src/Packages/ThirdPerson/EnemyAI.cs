@@ -28,6 +28,8 @@ public sealed class EnemyAI : MonoBehaviour
     public float windUpTime = 0.65f;
     public float attackCooldown = 0.8f;
     public float punchForce = 7f;
+    /// <summary>How far in front of its body the enemy's fist reaches.</summary>
+    public float punchReach = 0.9f;
     public float noticeTime = 0.5f;
     public int health = 3;
     public float hurtTime = 0.4f;
@@ -36,6 +38,8 @@ public sealed class EnemyAI : MonoBehaviour
     public Transform player;
 
     public const float StrikeHitDelay = 0.13f;
+    /// <summary>How far below its post an enemy may fall before it is taken out of the scene.</summary>
+    public const float FallLimit = 40f;
 
     EnemyCharacter _body;
     EnemyState _state = EnemyState.Patrol;
@@ -48,8 +52,8 @@ public sealed class EnemyAI : MonoBehaviour
     bool _struck;
     bool _swinging;
     bool _scored;
-    float _findCooldown;
     static readonly RaycastHit[] _rayHits = new RaycastHit[16];
+    static readonly Collider[] _overlap = new Collider[32];
 
     public EnemyState state => _state;
     public float stateTime => _stateTime;
@@ -69,6 +73,12 @@ public sealed class EnemyAI : MonoBehaviour
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         _stateTime += dt;
+        if (transform.position.y < post.y - FallLimit)
+        {
+            // Knocked off the level: gone, but not beaten, so it scores nothing.
+            Destroy(gameObject);
+            return;
+        }
         var target = CurrentPlayer();
         switch (_state)
         {
@@ -227,17 +237,32 @@ public sealed class EnemyAI : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// The punch lands on whatever of the player's is in reach of the fist at that moment: its capsule or the
+    /// hit volumes tagged "PlayerT". A player who stepped out of reach during the wind-up is missed.
+    /// </summary>
     void TryPunch(Transform target)
     {
         if (target == null) return;
-        Vector3 to = target.position - transform.position;
-        float dy = to.y;
+        var cc = _body.controller;
+        float reach = cc != null ? cc.radius : 0.4f;
+        float height = cc != null ? cc.height * 0.6f : 1f;
+        Vector3 fwd = transform.forward;
+        Vector3 fist = transform.position + fwd * (reach + punchReach * 0.5f) + Vector3.up * height;
+        int n = Physics.OverlapSphereNonAlloc(fist, punchReach * 0.5f + 0.15f, _overlap, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        ThirdPersonController hit = null;
+        var own = transform;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _overlap[i];
+            _overlap[i] = null;
+            if (hit != null || c == null || c.transform.IsChildOf(own)) continue;
+            hit = c.GetComponentInParent<ThirdPersonController>();
+        }
+        if (hit == null) return;
+        Vector3 to = hit.transform.position - transform.position;
         to.y = 0f;
-        float d = to.magnitude;
-        if (d > attackRange + 0.45f || MathF.Abs(dy) > 1.2f) return;
-        if (d > 1e-3f && Vector3.Dot(to / d, transform.forward) < 0.35f) return;
-        var pc = target.GetComponent<ThirdPersonController>();
-        if (pc != null) pc.TakeHit(d > 1e-3f ? to / d : transform.forward, punchForce);
+        hit.TakeHit(to.sqrMagnitude > 1e-6f ? to.normalized : fwd, punchForce);
     }
 
     static bool IsDown(Transform target)
@@ -278,22 +303,12 @@ public sealed class EnemyAI : MonoBehaviour
 
     // ----- senses -----
 
-    Transform CurrentPlayer()
+    /// <summary>The player set in the scene or met in a fight while it is out; otherwise the robot the player walks with.</summary>
+    internal Transform CurrentPlayer()
     {
         if (player != null && player.gameObject.activeInHierarchy) return player;
-        _findCooldown -= Time.deltaTime;
-        if (_findCooldown > 0f) return null;
-        _findCooldown = 0.5f;
-        var found = FindPlayer();
-        if (found != null) player = found;
-        return found;
-    }
-
-    /// <summary>The active player's root, or null.</summary>
-    internal static Transform FindPlayer()
-    {
-        var go = GameObject.FindWithTag(Tags.Player);
-        return go != null ? go.transform : null;
+        var walking = ThirdPersonController.active;
+        return walking != null ? walking.transform : null;
     }
 
     /// <summary>Whether the player is within sight: in range, inside the view cone (or heard close by), and not behind solid scenery.</summary>

@@ -19,6 +19,7 @@ public sealed class EnemyCharacter : MonoBehaviour
     static EngineRuntime _liveOwner;
 
     CharacterController _cc;
+    EnemyAI _ai;
     Vector3 _wish;
     Vector3 _knock;
     Vector3 _face;
@@ -120,7 +121,9 @@ public sealed class EnemyCharacter : MonoBehaviour
             if (ReferenceEquals(o, this)) continue;
             push += Away(me, o.transform.position, personalSpace);
         }
-        var player = EnemyAI.FindPlayer();
+        // The mind is added after the body, so it is looked up here rather than on waking.
+        if (_ai is null) _ai = GetComponent<EnemyAI>();
+        var player = _ai != null ? _ai.CurrentPlayer() : ThirdPersonController.active?.transform;
         if (player != null) push += Away(me, player.position, personalSpace);
         return push;
     }

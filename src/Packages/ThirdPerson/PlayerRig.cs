@@ -4,7 +4,8 @@ namespace ThirdPerson;
 /// The whole player as a gameplay scene needs it, made by <see cref="Create"/>: the robot of the chosen
 /// index on a root tagged "Player" (CharacterController, a trigger capsule of the same size for whoever
 /// measures the character, hit volumes tagged "PlayerT", the controller and its animator), its car form
-/// waiting hidden on a root tagged "PlayerCar", and the follow camera on the camera object.
+/// waiting hidden (a root tagged "PlayerCar" over the body tagged "PlayerC"), and the follow camera on the
+/// camera object.
 /// </summary>
 public sealed class PlayerRig : MonoBehaviour
 {
@@ -59,20 +60,22 @@ public sealed class PlayerRig : MonoBehaviour
         controller.animator = anim;
         controller.runSpeed = 6.6f;
 
+        // The car: a root tagged "PlayerCar" (what a trigger sees as the root of the car's hierarchy) holding
+        // the body tagged "PlayerC" (what a hazard's collision reports as the object that touched it).
         var carRoot = new GameObject("PlayerCar") { tag = Tags.PlayerCar };
         carRoot.transform.SetPositionAndRotation(position, Quaternion.Euler(0f, yaw, 0f));
+        var carGo = new GameObject("PlayerC") { tag = Tags.PlayerC };
+        carGo.transform.SetParent(carRoot.transform, false);
         var carModelGo = CharacterRoster.BuildCar(characterIndex);
-        carModelGo.transform.SetParent(carRoot.transform, false);
+        carModelGo.transform.SetParent(carGo.transform, false);
         var carModel = carModelGo.GetComponent<CarModel>();
-        var body = carRoot.AddComponent<Rigidbody>();
+        var body = carGo.AddComponent<Rigidbody>();
         body.mass = 800f;
         body.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        var carCollider = new GameObject("CarBody") { tag = Tags.PlayerC };
-        carCollider.transform.SetParent(carRoot.transform, false);
-        var box = carCollider.AddComponent<BoxCollider>();
+        var box = carGo.AddComponent<BoxCollider>();
         box.size = new Vector3(carModel.width, carModel.height, carModel.length);
         box.center = new Vector3(0f, carModel.height * 0.5f, 0f);
-        var car = carRoot.AddComponent<CarController>();
+        var car = carGo.AddComponent<CarController>();
         carRoot.SetActive(false);
 
         var camGo = cameraObject ?? Camera.main?.gameObject;

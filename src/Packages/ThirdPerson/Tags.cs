@@ -4,9 +4,9 @@ namespace ThirdPerson;
 /// The tags this package gives the player's objects, as the level scripts test them:
 /// "Player" is the robot's root (CharacterController, ThirdPersonController, PlayerRig);
 /// "PlayerT" is each hit volume under that root (trigger capsules on the torso and legs that enemy punches
-/// and hazards find); "PlayerCar" is the car form's root (Rigidbody, CarController), so a trigger that
-/// looks at the root of what entered knows the player arrived driving; "PlayerC" is the car's body
-/// collider under that root, so hazards that check the touching collider catch the car as well.
+/// and hazards find); "PlayerCar" is the car form's root, so a trigger that looks at the root of what
+/// entered knows the player arrived driving; "PlayerC" is the car's body under that root (Rigidbody, box
+/// collider, CarController), so a hazard whose collision names the object that touched it catches the car.
 /// </summary>
 public static class Tags
 {

@@ -21,6 +21,8 @@ public sealed class ThirdPersonController : MonoBehaviour
     public float turnSpeed = 720f;
     public float jumpHeight = 1.25f;
     public float gravity = 24f;
+    /// <summary>How far below its last footing the robot may fall before it is put back there: off the level's edge.</summary>
+    public float fallLimit = 40f;
 
     public float punchReach = 0.85f, punchRadius = 0.55f, punchForce = 5f;
     public float kickReach = 1.0f, kickRadius = 0.62f, kickForce = 8.5f;
@@ -30,7 +32,7 @@ public sealed class ThirdPersonController : MonoBehaviour
     /// <summary>Seconds after getting up during which new hits do not knock it down again.</summary>
     public float recoverTime = 0.6f;
     public bool inputEnabled = true;
-    /// <summary>Whether the transform key and button may turn the robot into its car here.</summary>
+    /// <summary>Whether the "EnterCar" button (E or T) may turn the robot into its car here.</summary>
     public bool allowTransform = true;
     /// <summary>How many times faster than its own length the fold clip plays when transforming in play.</summary>
     public float foldSpeed = 1.6f;
@@ -50,11 +52,14 @@ public sealed class ThirdPersonController : MonoBehaviour
     Vector3 _knock;       // horizontal velocity from being hit
     float _vy;
     float _sinceGrounded;
+    Vector3 _footing;
+    bool _hasFooting;
     float _invulnerable;
     bool _hitDone;
     readonly EnemyAI[] _struck = new EnemyAI[8];
     int _struckCount;
     static readonly Collider[] _overlap = new Collider[64];
+    static readonly RaycastHit[] _rayHits = new RaycastHit[8];
 
     public PlayerState state => _state;
     public bool isGrounded => _cc != null && _cc.isGrounded;
@@ -68,6 +73,19 @@ public sealed class ThirdPersonController : MonoBehaviour
     /// <summary>Raised when a punch or kick lands on an enemy.</summary>
     public event Action<EnemyAI> HitEnemy;
 
+    static ThirdPersonController _active;
+    static EngineRuntime _activeOwner;
+
+    /// <summary>The robot the player walks with now (the last one enabled), or null while none is out, as in the car.</summary>
+    public static ThirdPersonController active
+    {
+        get
+        {
+            if (!ReferenceEquals(_activeOwner, EngineRuntime.Current)) { _active = null; _activeOwner = EngineRuntime.Current; }
+            return _active != null && _active.isActiveAndEnabled ? _active : null;
+        }
+    }
+
     public override void Awake()
     {
         _cc = GetComponent<CharacterController>();
@@ -77,8 +95,20 @@ public sealed class ThirdPersonController : MonoBehaviour
         _yaw = transform.eulerAngles.y;
     }
 
+    public override void OnEnable()
+    {
+        _ = active;
+        _active = this;
+    }
+
+    public override void OnDisable()
+    {
+        if (ReferenceEquals(_active, this)) _active = null;
+    }
+
     public override void Update()
     {
+        ThirdPersonInput.Refresh();
         if (_cc == null || !_cc.enabled) return;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
@@ -97,7 +127,7 @@ public sealed class ThirdPersonController : MonoBehaviour
         {
             if (PlayerInput.Punch) BeginAttack(PlayerState.Punching);
             else if (PlayerInput.Kick) BeginAttack(PlayerState.Kicking);
-            else if (allowTransform && PlayerInput.Transform && _cc.isGrounded) TransformToCar();
+            else if (allowTransform && PlayerInput.EnterCar && _cc.isGrounded) TransformToCar();
         }
 
         UpdateState();
@@ -133,6 +163,8 @@ public sealed class ThirdPersonController : MonoBehaviour
         motion.y = _vy * dt;
         var flags = _cc.Move(motion);
         if ((flags & CollisionFlags.Above) != 0 && _vy > 0f) _vy = 0f;
+        if (_cc.isGrounded && StandsSquarely()) { _footing = transform.position; _hasFooting = true; }
+        else if (_hasFooting && transform.position.y < _footing.y - fallLimit) Recover();
 
         if (animator != null && animator.enabled)
         {
@@ -141,6 +173,31 @@ public sealed class ThirdPersonController : MonoBehaviour
             animator.grounded = _cc.isGrounded;
             animator.verticalSpeed = _vy;
         }
+    }
+
+    /// <summary>Whether there is solid ground right under the robot's middle, not just under the rim of its feet.</summary>
+    bool StandsSquarely()
+    {
+        int n = Physics.RaycastNonAlloc(transform.position + Vector3.up * 0.25f, Vector3.down, _rayHits, 0.45f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var own = transform;
+        bool found = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _rayHits[i].collider;
+            _rayHits[i] = default;
+            if (c != null && !c.isTrigger && !c.transform.IsChildOf(own)) found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Knocked or walked off the level: back on the spot it last stood squarely on, at rest.</summary>
+    void Recover()
+    {
+        Debug.LogWarning($"'{name}' fell off the level at {transform.position}; put back where it last stood, {_footing}.");
+        transform.position = _footing + Vector3.up * 0.05f;
+        _move = _knock = Vector3.zero;
+        _vy = 0f;
+        followCamera?.Snap();
     }
 
     Vector3 CameraRelative(float h, float v)
@@ -283,7 +340,7 @@ public sealed class ThirdPersonController : MonoBehaviour
         _move = _knock = Vector3.zero;
         _vy = 0f;
         gameObject.SetActive(true);
-        car.gameObject.SetActive(false);
+        car.Show(false);
         SetState(PlayerState.Transforming);
         if (followCamera != null) followCamera.target = transform;
         StartCoroutine(UnfoldFromCar());
@@ -306,8 +363,8 @@ public sealed class ThirdPersonController : MonoBehaviour
             for (float t = 0f; t < wait; t += Time.deltaTime) yield return null;
         }
         var carT = car.transform;
-        carT.SetPositionAndRotation(transform.position, Quaternion.Euler(0f, _yaw, 0f));
-        car.gameObject.SetActive(true);
+        car.PlaceAt(transform.position, Quaternion.Euler(0f, _yaw, 0f));
+        car.Show(true);
         car.BeginDriving(this);
         if (followCamera != null) followCamera.target = carT;
         SetState(PlayerState.InCar);

@@ -51,6 +51,13 @@ public class TouchButton : Graphic, IPointerDownHandler, IPointerUpHandler
         return (point - rect.center).sqrMagnitude <= r * r;
     }
 
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs a)
+    {
+        look.Add(isHeld); look.Add((int)icon);
+        look.Add(faceColor); look.Add(pressedColor); look.Add(ringColor); look.Add(iconColor);
+        look.Cover(a.rect, 2f);
+    }
+
     public override void Draw(IGraphics g, in GraphicDrawArgs a)
     {
         var r = a.rect;

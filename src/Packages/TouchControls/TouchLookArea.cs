@@ -62,6 +62,16 @@ public class TouchLookArea : Graphic, IPointerDownHandler, IPointerUpHandler, IU
         input.SetVirtualAxis(yAxis, Delta.y);
     }
 
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs a)
+    {
+        bool shown = _held && touchColor.a > 0f;
+        look.Add(shown);
+        if (!shown) return;
+        look.Add(_last); look.Add(touchColor);
+        float r = 46f * a.scale;
+        look.Cover(new Rect(_last.x - r, _last.y - r, 2f * r, 2f * r), 2f);
+    }
+
     public override void Draw(IGraphics g, in GraphicDrawArgs a)
     {
         if (!_held || touchColor.a <= 0f) return;

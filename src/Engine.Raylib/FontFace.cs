@@ -1,0 +1,58 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>A font rasterised at one pixel size: its atlas texture and glyph table.</summary>
+internal sealed unsafe class FontFace
+{
+    readonly bool _owned;
+
+    public Font Font { get; }
+    public GlyphTable Table { get; }
+
+    FontFace(Font font, GlyphTable table, bool owned) { Font = font; Table = table; _owned = owned; }
+
+    /// <summary>Loads a TrueType file at a pixel size with bilinear filtering; null if it fails. Exact advances replace raylib's rounded ones when given.</summary>
+    public static FontFace Load(string path, int size, int[] codepoints, TrueTypeMetrics metrics)
+    {
+        var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, TableOf(font, 0f, metrics), owned: true);
+    }
+
+    /// <summary>raylib's built-in bitmap font, kept sharp with point filtering; it wants a tenth of a size between glyphs.</summary>
+    public static FontFace BuiltIn()
+    {
+        var font = RL.GetFontDefault();
+        return new FontFace(font, TableOf(font, 0.1f, null), owned: false);
+    }
+
+    static GlyphTable TableOf(Font font, float spacingEm, TrueTypeMetrics metrics)
+    {
+        int n = font.GlyphCount;
+        var cps = new int[n];
+        var glyphs = new Glyph[n];
+        for (int i = 0; i < n; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            cps[i] = info.Value;
+            glyphs[i] = new Glyph
+            {
+                atlasX = rec.X, atlasY = rec.Y, atlasWidth = rec.Width, atlasHeight = rec.Height,
+                offsetX = info.OffsetX, offsetY = info.OffsetY,
+                // raylib's rule: a glyph without an advance takes its own width.
+                advance = info.AdvanceX > 0 ? info.AdvanceX : rec.Width + info.OffsetX,
+            };
+            if (metrics != null && metrics.TryAdvance(info.Value, out float perSize)) glyphs[i].advance = perSize * font.BaseSize;
+        }
+        return new GlyphTable(font.BaseSize, font.GlyphPadding, spacingEm, cps, glyphs);
+    }
+
+    public void Unload()
+    {
+        if (_owned) RL.UnloadFont(Font);
+    }
+}

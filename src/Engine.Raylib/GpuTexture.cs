@@ -1,0 +1,71 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>An engine texture uploaded to the GPU, top row first. Kept in <see cref="Texture2D.native"/>.</summary>
+internal sealed unsafe class GpuTexture
+{
+    RlTexture _texture;
+    FilterMode _filter;
+    TextureWrapMode _wrap;
+    bool _fresh = true;
+
+    public Texture2D Owner { get; }
+    public RlTexture Texture => _texture;
+
+    public GpuTexture(Texture2D owner) { Owner = owner; }
+
+    /// <summary>Uploads the pixels (again after Apply), reusing the GPU texture while the size is the same.</summary>
+    public void Sync(Color32[] scratch)
+    {
+        var t = Owner;
+        TexturePixels.FlipRows(t.PixelSpan, t.width, t.height, scratch);
+        fixed (Color32* p = scratch)
+        {
+            if (_texture.Id != 0 && _texture.Width == t.width && _texture.Height == t.height)
+            {
+                RL.UpdateTexture(_texture, p);
+                if (_filter == FilterMode.Trilinear) RL.GenTextureMipmaps(ref _texture);
+            }
+            else
+            {
+                Unload();
+                var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _texture = RL.LoadTextureFromImage(image);
+                _fresh = true;
+            }
+        }
+        ApplySampling();
+    }
+
+    /// <summary>Filter and wrap follow the engine texture's settings, which may change without an Apply.</summary>
+    public void ApplySampling()
+    {
+        var t = Owner;
+        if (_fresh || t.filterMode != _filter)
+        {
+            if (t.filterMode == FilterMode.Trilinear && _texture.Mipmaps <= 1) RL.GenTextureMipmaps(ref _texture);
+            RL.SetTextureFilter(_texture, t.filterMode switch
+            {
+                FilterMode.Point => TextureFilter.Point,
+                FilterMode.Trilinear => TextureFilter.Trilinear,
+                _ => TextureFilter.Bilinear,
+            });
+            _filter = t.filterMode;
+        }
+        if (_fresh || t.wrapMode != _wrap)
+        {
+            RL.SetTextureWrap(_texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            _wrap = t.wrapMode;
+        }
+        _fresh = false;
+    }
+
+    public void Unload()
+    {
+        if (_texture.Id != 0) RL.UnloadTexture(_texture);
+        _texture = default;
+    }
+}

@@ -1,0 +1,440 @@
+using Raylib_cs;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using M4 = System.Numerics.Matrix4x4;
+using NVec2 = System.Numerics.Vector2;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's frame in the raylib window. 3D draws are collected and sent instanced per mesh at the end of
+/// the pass (<see cref="MeshBatch"/>) through <see cref="LitShader"/>, meshes uploaded once (again after a change); 2D shapes get soft one-pixel edges from <see cref="ShapeBuilder"/>; text uses the system
+/// font at the nearest rasterised size. Ring angles are degrees, 0 pointing right and growing clockwise on screen.
+/// Texture source rectangles are pixels from the picture's top left.
+/// </summary>
+public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
+{
+    readonly LitShader _shader;
+    readonly MeshBatch _batch = new();
+    M4 _viewProjection;
+    SceneLighting _light;
+    System.Numerics.Vector3 _eye;
+    readonly FontLibrary _fonts;
+    readonly ShapeBuilder _shapes = new();
+    readonly TriangleRun _run = new();
+    readonly ClipStack _clip = new();
+    readonly HashSet<GpuMesh> _meshes = new();
+    readonly HashSet<GpuTexture> _textures = new();
+    Color32[] _pixelScratch = Array.Empty<Color32>();
+    bool _inFrame, _in3D, _disposed, _drewSinceClear;
+
+    internal RaylibGraphics(Task<string[]> fontLookup)
+    {
+        _shader = new LitShader();
+        _fonts = new FontLibrary(fontLookup);
+    }
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public bool IsHeadless => false;
+
+    /// <summary>Meshes and textures currently held on the GPU.</summary>
+    public int UploadedMeshes => _meshes.Count;
+    public int UploadedTextures => _textures.Count;
+
+    public void BeginFrame(Color clear)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(clear));
+        _drewSinceClear = false;
+        // 2D shapes come in either winding; only the 3D pass culls back faces.
+        Rlgl.DisableBackfaceCulling();
+        _clip.Clear();
+        _inFrame = true;
+    }
+
+    // ----- 3D -----
+
+    public void Begin3D(in CameraView view, in SceneLighting light)
+    {
+        FlushRun();
+        _drewSinceClear = true;
+        if (_in3D) End3D();
+        float aspect = Width / (float)Math.Max(1, Height);
+        float near = MathF.Max(view.near, 0.001f), far = MathF.Max(view.far, near * 1.001f + 0.001f);
+        float fov = Math.Clamp(view.fieldOfView, 1f, 179f);
+        _viewProjection = ZFlip.View(view) * ZFlip.Projection(fov, aspect, near, far);
+        _light = light;
+        _eye = ZFlip.Point(view.position);
+        _in3D = true;
+    }
+
+    public void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit)
+    {
+        if (!_in3D || mesh is null) return;
+        var gpu = Uploaded(mesh);
+        if (gpu is null || gpu.Broken || gpu.PartCount == 0) return;
+        _batch.Add(gpu, ZFlip.Model(model), color, unlit);
+    }
+
+    /// <summary>Draws the pass's meshes over what 2D is already drawn (the sky), with depth test and back faces culled.</summary>
+    public void End3D()
+    {
+        if (!_in3D) return;
+        _in3D = false;
+        if (_batch.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _shader.Begin(_viewProjection, _light, _eye);
+        _batch.Flush(_shader);
+        _shader.End();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draw calls the last 3D pass made (one per mesh and light mode, plus see-through runs).</summary>
+    public int DrawCallsLast3D => _batch.CallsLastFlush;
+
+    GpuMesh Uploaded(Mesh mesh)
+    {
+        if (mesh.native is GpuMesh gpu && mesh.nativeVersion == mesh.version) return gpu;
+        if (mesh.vertexCount == 0 || mesh.triangles.Length == 0) return null;
+        if (mesh.native is not GpuMesh existing || existing.Owner != mesh)
+        {
+            existing = new GpuMesh(mesh);
+            mesh.native = existing;
+            _meshes.Add(existing);
+        }
+        existing.Sync();
+        mesh.nativeVersion = mesh.version;
+        return existing;
+    }
+
+    // ----- 2D -----
+
+    // Rectangles, gradients and triangles join the current run, where the pieces of one shape tile without seams.
+
+    public void FillGradient(Rect r, Color top, Color bottom)
+    {
+        if (r.width <= 0 || r.height <= 0 || (top.a <= 0 && bottom.a <= 0)) return;
+        if (top == bottom && TryClear(r, top)) return;
+        _run.AddRect(r, ToColor32(top), ToColor32(bottom));
+        _drewSinceClear = true;
+    }
+
+    public void FillRect(Rect r, Color c)
+    {
+        if (r.width <= 0 || r.height <= 0 || c.a <= 0) return;
+        if (TryClear(r, c)) return;
+        var c32 = ToColor32(c);
+        _run.AddRect(r, c32, c32);
+        _drewSinceClear = true;
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (color.a <= 0) return;
+        _run.Add(a, b, c, ToColor32(color));
+        _drewSinceClear = true;
+    }
+
+    /// <summary>An opaque fill of the whole window before anything else is drawn is a clear, which costs far less.</summary>
+    bool TryClear(Rect r, Color c)
+    {
+        if (_drewSinceClear || !_inFrame || c.a < 1f || _clip.Depth > 0) return false;
+        if (r.x > 0 || r.y > 0 || r.xMax < Width || r.yMax < Height) return false;
+        RL.ClearBackground(ToRl(c));
+        return true;
+    }
+
+    void FlushRun()
+    {
+        if (_run.TriangleCount == 0) return;
+        _run.Build();
+        var verts = _run.Vertices;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var v = ref verts[i];
+            Rlgl.Color4ub(v.r, v.g, v.b, v.a);
+            Rlgl.Vertex2f(v.x, v.y);
+        }
+        Rlgl.End();
+        _run.Clear();
+    }
+
+    public void FillRoundedRect(Rect r, float radius, Color c)
+    {
+        if (c.a <= 0) return;
+        if (radius <= 0) { FillRect(r, c); return; }
+        _shapes.RoundedRect(r, radius);
+        Emit(c);
+    }
+
+    public void StrokeRoundedRect(Rect r, float radius, float thickness, Color c)
+    {
+        if (c.a <= 0) return;
+        _shapes.RoundedRectStroke(r, radius, thickness);
+        Emit(c);
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color c)
+    {
+        if (c.a <= 0) return;
+        _shapes.Circle(center, radius);
+        Emit(c);
+    }
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c)
+    {
+        if (c.a <= 0) return;
+        _shapes.Ring(center, innerRadius, outerRadius, startAngle, endAngle);
+        Emit(c);
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c)
+    {
+        if (c.a <= 0) return;
+        _shapes.Line(a, b, thickness);
+        Emit(c);
+    }
+
+    public void FillRoundedRectGradient(Rect r, float radius, Color top, Color bottom)
+    {
+        if (top.a <= 0 && bottom.a <= 0) return;
+        if (r.width <= 0 || r.height <= 0) return;
+        _shapes.RoundedRect(r, radius);
+        EmitGradient(top, bottom, r.y, r.height);
+    }
+
+    public void FillFan(Vector2 center, ReadOnlySpan<Vector2> ring, Color c)
+    {
+        if (c.a <= 0) return;
+        _shapes.Fan(center, ring);
+        Emit(c);
+    }
+
+    // Like Emit, each corner coloured by its height between the top and the bottom edge.
+    void EmitGradient(Color top, Color bottom, float y0, float height)
+    {
+        var verts = _shapes.Vertices;
+        if (verts.Length == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        float inv = 1f / MathF.Max(1e-3f, height);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var v = ref verts[i];
+            var c = ToRl(Color.Lerp(top, bottom, Math.Clamp((v.y - y0) * inv, 0f, 1f)));
+            Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * v.coverage + 0.5f));
+            Rlgl.Vertex2f(v.x, v.y);
+        }
+        Rlgl.End();
+        _shapes.Clear();
+    }
+
+    /// <summary>Sends the built triangles to raylib's batch, the colour's alpha scaled by each corner's coverage.</summary>
+    void Emit(Color c)
+    {
+        var verts = _shapes.Vertices;
+        if (verts.Length == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
+        var rc = ToRl(c);
+        float alpha = rc.A;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        float last = -1f;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var v = ref verts[i];
+            if (v.coverage != last)
+            {
+                last = v.coverage;
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, (byte)(alpha * v.coverage + 0.5f));
+            }
+            Rlgl.Vertex2f(v.x, v.y);
+        }
+        Rlgl.End();
+        _shapes.Clear();
+    }
+
+    // ----- text -----
+
+    public void DrawText(string text, Vector2 position, float size, Color c, FontStyle style)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || c.a <= 0) return;
+        FlushRun();
+        _drewSinceClear = true;
+        var face = _fonts.Get(style, size);
+        var table = face.Table;
+        var tint = ToRl(c);
+        var atlas = face.Font.Texture;
+        float pad = table.Padding;
+        var cursor = new TextLayout.Cursor(table, text, size);
+        float scale = cursor.Scale;
+        while (cursor.Next())
+        {
+            if (cursor.GlyphIndex < 0) continue;
+            ref readonly var g = ref table[cursor.GlyphIndex];
+            // The pen keeps its fractions; each glyph lands on whole pixels, so strokes stay sharp at the atlas's own size.
+            float x = MathF.Round(position.x + cursor.X + (g.offsetX - pad) * scale);
+            float y = MathF.Round(position.y + cursor.Y + (g.offsetY - pad) * scale);
+            var src = new Rectangle(g.atlasX - pad, g.atlasY - pad, g.atlasWidth + 2 * pad, g.atlasHeight + 2 * pad);
+            var dst = new Rectangle(x, y, src.Width * scale, src.Height * scale);
+            RL.DrawTexturePro(atlas, src, dst, NVec2.Zero, 0f, tint);
+        }
+    }
+
+    public Vector2 MeasureText(string text, float size, FontStyle style)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return Vector2.zero;
+        return TextLayout.Measure(_fonts.Get(style, size).Table, text, size);
+    }
+
+    // ----- textures -----
+
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, float rotation, Color tint)
+    {
+        if (texture is null || tint.a <= 0 || dest.width == 0 || dest.height == 0) return;
+        FlushRun();
+        _drewSinceClear = true;
+        var gpu = UploadedTexture(texture);
+        var origin = new NVec2(dest.width * 0.5f, dest.height * 0.5f);
+        var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
+        RL.DrawTexturePro(gpu.Texture, new Rectangle(source.x, source.y, source.width, source.height), dst, origin, rotation, ToRl(tint));
+    }
+
+    GpuTexture UploadedTexture(Texture2D texture)
+    {
+        if (texture.native is GpuTexture gpu && gpu.Owner == texture && texture.nativeVersion == texture.version)
+        {
+            gpu.ApplySampling();
+            return gpu;
+        }
+        if (texture.native is not GpuTexture existing || existing.Owner != texture)
+        {
+            existing = new GpuTexture(texture);
+            texture.native = existing;
+            _textures.Add(existing);
+        }
+        int n = texture.width * texture.height;
+        if (_pixelScratch.Length < n) _pixelScratch = new Color32[n];
+        existing.Sync(_pixelScratch);
+        texture.nativeVersion = texture.version;
+        return existing;
+    }
+
+    // ----- clipping -----
+
+    public void BeginClip(Rect r)
+    {
+        FlushRun();
+        var b = _clip.Push(r);
+        RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+    }
+
+    public void EndClip()
+    {
+        if (_clip.Depth == 0) return;
+        FlushRun();
+        if (_clip.Pop())
+        {
+            var b = _clip.Top;
+            RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+        }
+        else RL.EndScissorMode();
+    }
+
+    // ----- end of frame -----
+
+    public bool CaptureScreenshot(string path, out string error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(path)) { error = "no file given for the screenshot"; return false; }
+        if (!_inFrame) { error = "a screenshot is taken while a frame is drawn"; return false; }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write {path}: {e.Message}";
+            return false;
+        }
+        // What is still batched must reach the framebuffer before it is read back.
+        FlushRun();
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (image.Width == 0 || !RL.ExportImage(image, full))
+            {
+                error = $"could not write {full} (the name must end in .png)";
+                return false;
+            }
+        }
+        finally { RL.UnloadImage(image); }
+        return true;
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        FlushRun();
+        if (_in3D) End3D();
+        if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
+        RL.EndDrawing();
+        _inFrame = false;
+    }
+
+    public void Release(Mesh mesh)
+    {
+        if (mesh?.native is not GpuMesh gpu) return;
+        gpu.Unload();
+        _meshes.Remove(gpu);
+        mesh.native = null;
+        mesh.nativeVersion = -1;
+    }
+
+    public void Release(Texture2D texture)
+    {
+        if (texture?.native is not GpuTexture gpu) return;
+        gpu.Unload();
+        _textures.Remove(gpu);
+        texture.native = null;
+        texture.nativeVersion = -1;
+    }
+
+    /// <summary>Frees everything uploaded; the engine objects keep their data and would upload again in a new window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var m in _meshes) { m.Unload(); m.Owner.native = null; m.Owner.nativeVersion = -1; }
+        foreach (var t in _textures) { t.Unload(); t.Owner.native = null; t.Owner.nativeVersion = -1; }
+        _meshes.Clear();
+        _textures.Clear();
+        ReleaseUiLayer();
+        _fonts.Dispose();
+        _batch.Dispose();
+        _shader.Dispose();
+    }
+
+    static Color32 ToColor32(Color c)
+    {
+        var r = ToRl(c);
+        return new Color32(r.R, r.G, r.B, r.A);
+    }
+
+    internal static RlColor ToRl(Color c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+}

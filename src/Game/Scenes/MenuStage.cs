@@ -1,0 +1,149 @@
+using ThirdPerson;
+using M4 = System.Numerics.Matrix4x4;
+
+namespace Game;
+
+/// <summary>
+/// The 3D set behind the menus: a lit robot garage with a turntable in the middle, a bay on each side and neon
+/// on the walls. The static pieces are merged into two meshes (lit and glowing) so the set costs a few draws.
+/// </summary>
+public static class MenuStage
+{
+    /// <summary>Where a model stands on the turntable: above the origin, so the turntable's axis is the vertical.</summary>
+    public static readonly Vector3 TurntableTop = new(0f, 0.32f, 0f);
+    /// <summary>The point the menu camera looks at: the shown robot's chest, so it stands below the title with room to spare.</summary>
+    public static readonly Vector3 LookPoint = TurntableTop + new Vector3(0f, 1.1f, 0f);
+    /// <summary>How far in front of the look point the camera stands, and how much higher.</summary>
+    public const float CameraDistance = 5.0f, CameraRise = 0.45f;
+    public static readonly Vector3 LeftBay = new(-3.9f, 0.2f, -2.6f);
+    public static readonly Vector3 RightBay = new(3.9f, 0.2f, -2.4f);
+
+    static readonly Color Floor = Color.Hex("#1E2236");
+    static readonly Color Wall = Color.Hex("#2A2F4D");
+    static readonly Color WallDark = Color.Hex("#1A1D30");
+    static readonly Color Steel = Color.Hex("#7C86A6");
+    static readonly Color SteelDark = Color.Hex("#3B4260");
+    static readonly Color Cyan = Color.Hex("#3FE8FF");
+    static readonly Color Magenta = Color.Hex("#FF4FD8");
+    static readonly Color Amber = Color.Hex("#FFB23F");
+
+    sealed class Parts
+    {
+        public readonly List<(Mesh, M4, Color32)> lit = new();
+        public readonly List<(Mesh, M4, Color32)> glow = new();
+
+        public void Box(Vector3 center, Vector3 size, Color c, bool glowing = false, float yaw = 0f)
+            => (glowing ? glow : lit).Add((PrimitiveMeshes.Cube, M4.CreateScale(size.x, size.y, size.z) * M4.CreateRotationY(yaw * Mathf.Deg2Rad) * M4.CreateTranslation(center.x, center.y, center.z), c));
+
+        /// <summary>A disc of a radius and height standing on its bottom face at base.</summary>
+        public void Disc(Vector3 bottom, float radius, float height, Color c, bool glowing = false)
+            => (glowing ? glow : lit).Add((PrimitiveMeshes.Cylinder, M4.CreateScale(radius * 2f, height * 0.5f, radius * 2f) * M4.CreateTranslation(bottom.x, bottom.y + height * 0.5f, bottom.z), c));
+
+        public void Tyre(Vector3 bottom) => Disc(bottom, 0.42f, 0.26f, Color.Hex("#15161C"));
+    }
+
+    /// <summary>Builds the set, the scene's light and fog; returns the set's root.</summary>
+    public static GameObject Build()
+    {
+        RenderSettings.ambientLight = new Color(0.36f, 0.38f, 0.52f);
+        RenderSettings.sunColor = new Color(1f, 0.95f, 0.88f);
+        RenderSettings.sunDirection = new Vector3(0.35f, -0.75f, -0.55f).normalized;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.Hex("#121427");
+        RenderSettings.fogStartDistance = 14f;
+        RenderSettings.fogEndDistance = 42f;
+
+        var p = new Parts();
+        // Floor with a lighter lane of tiles under the turntable.
+        p.Box(new Vector3(0, -0.05f, -2), new Vector3(40, 0.1f, 30), Floor);
+        for (int x = -4; x <= 4; x++)
+            for (int z = -3; z <= 2; z++)
+                if (((x + z) & 1) == 0) p.Box(new Vector3(x * 1.6f, 0.002f, z * 1.6f - 1f), new Vector3(1.58f, 0.01f, 1.58f), Color.Hex("#252A42"));
+
+        // Back wall, side walls and a ceiling beam line.
+        p.Box(new Vector3(0, 4, -8), new Vector3(26, 8, 0.4f), Wall);
+        p.Box(new Vector3(-11, 4, -2), new Vector3(0.4f, 8, 14), WallDark);
+        p.Box(new Vector3(11, 4, -2), new Vector3(0.4f, 8, 14), WallDark);
+        for (int i = -3; i <= 3; i++) p.Box(new Vector3(i * 3.2f, 7.2f, -4), new Vector3(0.3f, 0.5f, 9), SteelDark);
+        // The roll-up garage door behind the turntable, in slats.
+        p.Box(new Vector3(0, 2.3f, -7.75f), new Vector3(6.6f, 4.8f, 0.1f), SteelDark);
+        for (int i = 0; i < 12; i++)
+            p.Box(new Vector3(0, 0.25f + i * 0.38f, -7.65f), new Vector3(6.2f, 0.3f, 0.08f), i % 2 == 0 ? Color.Hex("#5A6385") : Color.Hex("#4E5677"));
+        p.Box(new Vector3(-3.35f, 2.4f, -7.6f), new Vector3(0.25f, 4.9f, 0.3f), Steel);
+        p.Box(new Vector3(3.35f, 2.4f, -7.6f), new Vector3(0.25f, 4.9f, 0.3f), Steel);
+
+        // Neon: a cyan band over the door, magenta uprights beside it, amber floor guides.
+        p.Box(new Vector3(0, 5.1f, -7.7f), new Vector3(7.4f, 0.12f, 0.1f), Cyan, glowing: true);
+        p.Box(new Vector3(-5.4f, 3.2f, -7.7f), new Vector3(0.12f, 4.4f, 0.1f), Magenta, glowing: true);
+        p.Box(new Vector3(5.4f, 3.2f, -7.7f), new Vector3(0.12f, 4.4f, 0.1f), Magenta, glowing: true);
+        p.Box(new Vector3(-8.6f, 6.1f, -7.7f), new Vector3(3.6f, 0.1f, 0.1f), Cyan, glowing: true);
+        p.Box(new Vector3(8.6f, 6.1f, -7.7f), new Vector3(3.6f, 0.1f, 0.1f), Cyan, glowing: true);
+        for (int i = 0; i < 5; i++)
+        {
+            p.Box(new Vector3(-2.2f, 0.011f, 1.2f - i * 1.9f), new Vector3(0.08f, 0.01f, 1.1f), Amber, glowing: true);
+            p.Box(new Vector3(2.2f, 0.011f, 1.2f - i * 1.9f), new Vector3(0.08f, 0.01f, 1.1f), Amber, glowing: true);
+        }
+        // Ceiling lamps above the turntable.
+        for (int i = -1; i <= 1; i++) p.Box(new Vector3(i * 2.2f, 6.9f, -1.5f), new Vector3(1.4f, 0.08f, 0.4f), Color.Hex("#FFF3D6"), glowing: true);
+
+        // The turntable: a dark plinth, a glowing rim and a steel top.
+        p.Disc(new Vector3(0, 0, 0), 1.55f, 0.12f, SteelDark);
+        p.Disc(new Vector3(0, 0.12f, 0), 1.42f, 0.08f, Cyan, glowing: true);
+        p.Disc(new Vector3(0, 0.2f, 0), 1.36f, 0.12f, Steel);
+        p.Disc(new Vector3(0, 0.315f, 0), 1.0f, 0.006f, Color.Hex("#8E98B8"));
+
+        // Side bays: a round platform each, with their own rim lights.
+        foreach (var bay in new[] { LeftBay, RightBay })
+        {
+            var b = new Vector3(bay.x, 0, bay.z);
+            p.Disc(b, 1.6f, 0.1f, SteelDark);
+            p.Disc(b + Vector3.up * 0.1f, 1.5f, 0.04f, bay.x < 0 ? Magenta : Amber, glowing: true);
+            p.Disc(b + Vector3.up * 0.14f, 1.45f, 0.06f, Color.Hex("#596283"));
+        }
+
+        // Garage clutter: tool cabinets, crates and tyre stacks along the walls.
+        p.Box(new Vector3(-8.2f, 0.9f, -7.2f), new Vector3(2.4f, 1.8f, 0.9f), Color.Hex("#C0392B"));
+        for (int i = 0; i < 4; i++) p.Box(new Vector3(-8.2f, 0.35f + i * 0.4f, -6.74f), new Vector3(2.2f, 0.05f, 0.02f), Color.Hex("#7F1F17"));
+        p.Box(new Vector3(8.0f, 0.6f, -7.0f), new Vector3(1.3f, 1.2f, 1.3f), Color.Hex("#B7813B"));
+        p.Box(new Vector3(8.3f, 1.7f, -7.1f), new Vector3(1.0f, 1.0f, 1.0f), Color.Hex("#A87230"), yaw: 18f);
+        p.Box(new Vector3(6.7f, 0.45f, -7.2f), new Vector3(0.9f, 0.9f, 0.9f), Color.Hex("#9C6A2C"), yaw: -10f);
+        for (int i = 0; i < 4; i++) p.Tyre(new Vector3(-6.3f, i * 0.27f, -6.9f));
+        for (int i = 0; i < 3; i++) p.Tyre(new Vector3(-5.4f, i * 0.27f, -7.1f));
+        p.Box(new Vector3(9.6f, 3.0f, -3.5f), new Vector3(0.3f, 2.2f, 3.4f), Color.Hex("#343A5A"));
+        p.Box(new Vector3(9.44f, 3.0f, -3.5f), new Vector3(0.04f, 1.9f, 3.1f), Cyan.Scaled(0.6f), glowing: true);
+
+        var root = new GameObject("Garage");
+        Add(root, "GarageShell", Mesh.Combine(p.lit), unlit: false);
+        Add(root, "GarageNeon", Mesh.Combine(p.glow), unlit: true);
+        return root;
+    }
+
+    /// <summary>
+    /// The side bays: in one the last robot of the roster folds into its car and back, in the other stands the
+    /// selected robot's car.
+    /// </summary>
+    public static void Bays(GameObject stage, int count)
+    {
+        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f);
+        folding.name = "FoldingRobot";
+        var fold = folding.AddComponent<Animation>();
+        fold.AddClip(CharacterRoster.CreateRobotIntoCarClip(folding));
+        fold.playAutomatically = false;
+        folding.AddComponent<MainMenuAnimation>();
+
+        var bay = new GameObject("RideBay");
+        var picker = bay.AddComponent<PlayerSelector>();
+        picker.characters = new GameObject[count];
+        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f);
+    }
+
+    static void Add(GameObject root, string name, Mesh mesh, bool unlit)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.unlit = unlit;
+        r.alwaysDraw = true;
+    }
+}
