@@ -87,7 +87,7 @@ public class SceneFlowTests : GameFixture
     }
 
     [Fact]
-    public void The_route_leads_from_the_menu_to_gameplay_and_the_hud_brings_the_player_home()
+    public void The_route_runs_from_the_menu_to_gameplay_and_home_again()
     {
         Boot();
         RunUntilScene("MainMenu");
