@@ -5,8 +5,9 @@ namespace WindowBench;
 
 /// <summary>
 /// Window benchmarks, each run in a fresh child process, one JSON line per measurement.
-/// <c>WindowBench all [--seconds S] [--runs N]</c> runs everything; <c>WindowBench MODE</c> runs one mode in-process:
-/// bare-first, bare-loop, engine-first, engine-loop, engine-scene, raylib-scene.
+/// <c>WindowBench all [--seconds S] [--runs N]</c> runs the engine's; <c>WindowBench game [--seconds S] [--runs N]</c>
+/// measures the game process against a bare raylib program (see <see cref="GameRuns"/>);
+/// <c>WindowBench MODE</c> runs one mode in-process: bare-first, bare-loop, engine-first, engine-loop, engine-scene, raylib-scene.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,7 @@ public static class Program
         return args[0] switch
         {
             "all" => All(seconds, runs),
+            "game" => GameRuns.Compare(runs, seconds),
             "bare-first" => Runs.BareFirst(),
             "engine-first" => Runs.EngineFirst(),
             "bare-loop" => Runs.BareLoop(seconds),
@@ -69,6 +71,14 @@ public static class Program
             Console.WriteLine(line);
         }
         return 0;
+    }
+
+    public static double ChildFirstFrameMs(string mode) => Child(mode, 1, untilPresented: true).ms;
+
+    public static double ChildLoopFps(string mode, double seconds)
+    {
+        var (_, line) = Child(mode, seconds, untilPresented: false);
+        return System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("fps").GetDouble();
     }
 
     /// <summary>Starts this program on one mode; for a first-frame mode the time runs from the start call to the child's report.</summary>

@@ -14,6 +14,8 @@ internal sealed unsafe class GpuTexture
 
     public Texture2D Owner { get; }
     public RlTexture Texture => _texture;
+    /// <summary>Every pixel has full alpha, as of the last upload.</summary>
+    public bool Opaque { get; private set; }
 
     public GpuTexture(Texture2D owner) { Owner = owner; }
 
@@ -22,6 +24,7 @@ internal sealed unsafe class GpuTexture
     {
         var t = Owner;
         TexturePixels.FlipRows(t.PixelSpan, t.width, t.height, scratch);
+        Opaque = AllOpaque(t.PixelSpan);
         fixed (Color32* p = scratch)
         {
             if (_texture.Id != 0 && _texture.Width == t.width && _texture.Height == t.height)
@@ -61,6 +64,12 @@ internal sealed unsafe class GpuTexture
             _wrap = t.wrapMode;
         }
         _fresh = false;
+    }
+
+    static bool AllOpaque(ReadOnlySpan<Color32> pixels)
+    {
+        foreach (ref readonly var p in pixels) if (p.a != 255) return false;
+        return pixels.Length > 0;
     }
 
     public void Unload()

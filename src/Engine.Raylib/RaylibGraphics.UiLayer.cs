@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,10 +7,18 @@ using NVec2 = System.Numerics.Vector2;
 namespace Engine.Raylib;
 
 // The UI's kept picture: a render texture the size of the window, holding premultiplied colour.
+// The backend follows what goes into it: a layer nothing was drawn into is not put on screen at all, and one that
+// is opaque everywhere (a full-window picture under the UI) is copied onto the window, which costs about as much as a
+// clear, instead of being blended over it, which costs a textured pass over every pixel.
 public sealed partial class RaylibGraphics : IUiLayerGraphics
 {
     RenderTexture2D _uiLayer;
     bool _uiLayerFailed, _inUiLayer;
+    // Still bound after an area ended, so the next area goes on in the same pass: each switch of target costs a flush.
+    bool _layerPassOpen;
+    bool _layerEmpty = true, _layerOpaque;
+    bool _areaDrawn, _areaOpaque;
+    Rect _layerArea;
 
     // GL blend factors and equation for drawing into the layer: colour blends as on screen, coverage accumulates.
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
@@ -19,6 +28,9 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         lost = false;
         // Inside a clip of the window (never the case for the UI pass) the picture could not be kept whole.
         if (_uiLayerFailed || !_inFrame || _clip.Depth > 0) return false;
+        // The first frame goes straight to the window: it should appear as soon as it can, and the layer's first use
+        // costs the software renderer a few tens of milliseconds building its programs.
+        if (FramesBegun <= 1) return false;
         int w = Width, h = Height;
         if (w <= 0 || h <= 0) return false;
         if (_uiLayer.Id != 0 && _uiLayer.Texture.Width == w && _uiLayer.Texture.Height == h) return true;
@@ -31,6 +43,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
             ReleaseUiLayer();
             return false;
         }
+        _layerEmpty = true;
+        _layerOpaque = false;
         lost = true;
         return true;
     }
@@ -40,9 +54,14 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         if (_uiLayer.Id == 0 || _inUiLayer) return;
         // What is batched so far belongs to the window, not to the layer.
         FlushRun();
+        bool continuing = _layerPassOpen;
+        _layerPassOpen = false;
         _inUiLayer = true;
-        RL.BeginTextureMode(_uiLayer);
+        _areaDrawn = _areaOpaque = false;
+        if (!continuing) RL.BeginTextureMode(_uiLayer);
+        _clip.Clear();
         var b = _clip.Push(area);
+        _layerArea = new Rect(b.X, b.Y, b.Width, b.Height);
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -54,6 +73,18 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         if (!_inUiLayer) return;
         FlushRun();
         _inUiLayer = false;
+        bool whole = _layerArea.x <= 0 && _layerArea.y <= 0 && _layerArea.xMax >= _uiLayer.Texture.Width && _layerArea.yMax >= _uiLayer.Texture.Height;
+        _layerEmpty = !_areaDrawn && (whole || _layerEmpty);
+        _layerOpaque = _areaOpaque && (whole || _layerOpaque);
+        Rlgl.DrawRenderBatchActive();
+        _layerPassOpen = true;
+    }
+
+    /// <summary>Leaves the layer's target for the window's, before anything is drawn there.</summary>
+    void CloseLayerPass()
+    {
+        if (!_layerPassOpen) return;
+        _layerPassOpen = false;
         RL.EndBlendMode();
         _clip.Clear();
         RL.EndScissorMode();
@@ -62,14 +93,61 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
 
     public void DrawUiLayer()
     {
-        if (_uiLayer.Id == 0) return;
+        CloseLayerPass();
+        if (_uiLayer.Id == 0 || _layerEmpty) return;
         FlushRun();
-        _drewSinceClear = true;
         var t = _uiLayer.Texture;
+        if (_layerOpaque && _clip.Depth == 0 && CanBlit)
+        {
+            // Every pixel is replaced, so a clear still pending is not needed.
+            _pendingClear = false;
+            _drewSinceClear = true;
+            Rlgl.DrawRenderBatchActive();
+            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _uiLayer.Id);
+            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
+            NativeRlgl.rlBlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, GlColorBufferBit);
+            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+            BlitsLastFrame++;
+            return;
+        }
+        Drew();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.
         RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
+    }
+
+    /// <summary>Times the UI layer was copied rather than blended this frame (for tests and benchmarks).</summary>
+    public int BlitsLastFrame { get; private set; }
+
+    static bool CanBlit => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    const int GlColorBufferBit = 0x4000;
+
+    /// <summary>Marks a draw; one that covers the whole area being redrawn with full alpha makes the area opaque.</summary>
+    void Drew()
+    {
+        if (_inUiLayer) { _areaDrawn = true; return; }
+        CloseLayerPass();
+        EnsureCleared();
+        _drewSinceClear = true;
+    }
+
+    void CoveredOpaque(Rect r)
+    {
+        if (!_inUiLayer) return;
+        if (r.x <= _layerArea.x && r.y <= _layerArea.y && r.xMax >= _layerArea.xMax && r.yMax >= _layerArea.yMax) _areaOpaque = true;
+    }
+
+    // The binding's own declaration of the framebuffer blit takes no arguments; the library's takes these.
+    static class NativeRlgl
+    {
+        [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+        public static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+        [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+        public static extern void rlBindFramebuffer(uint target, uint framebuffer);
     }
 
     void ReleaseUiLayer()

@@ -27,13 +27,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     readonly HashSet<GpuMesh> _meshes = new();
     readonly HashSet<GpuTexture> _textures = new();
     Color32[] _pixelScratch = Array.Empty<Color32>();
-    bool _inFrame, _in3D, _disposed, _drewSinceClear;
+    bool _inFrame, _in3D, _disposed, _drewSinceClear, _pendingClear;
+    Color _clearColor;
 
     internal RaylibGraphics(Task<string[]> fontLookup)
     {
         _shader = new LitShader();
         _fonts = new FontLibrary(fontLookup);
     }
+
+    /// <summary>Frames begun since the window opened.</summary>
+    public long FramesBegun { get; private set; }
 
     public int Width => RL.GetScreenWidth();
     public int Height => RL.GetScreenHeight();
@@ -46,8 +50,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void BeginFrame(Color clear)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(clear));
+        FramesBegun++;
+        // The clear waits for the first drawing: a frame whose UI covers the window is copied over it instead.
+        _clearColor = clear;
+        _pendingClear = true;
         _drewSinceClear = false;
+        BlitsLastFrame = 0;
         // 2D shapes come in either winding; only the 3D pass culls back faces.
         Rlgl.DisableBackfaceCulling();
         _clip.Clear();
@@ -59,7 +67,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void Begin3D(in CameraView view, in SceneLighting light)
     {
         FlushRun();
-        _drewSinceClear = true;
+        if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
         float aspect = Width / (float)Math.Max(1, Height);
         float near = MathF.Max(view.near, 0.001f), far = MathF.Max(view.far, near * 1.001f + 0.001f);
@@ -84,6 +92,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (!_in3D) return;
         _in3D = false;
         if (_batch.Count == 0) return;
+        Drew();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -121,7 +130,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (r.width <= 0 || r.height <= 0 || (top.a <= 0 && bottom.a <= 0)) return;
         if (top == bottom && TryClear(r, top)) return;
         _run.AddRect(r, ToColor32(top), ToColor32(bottom));
-        _drewSinceClear = true;
+        Drew();
+        if (top.a >= 1f && bottom.a >= 1f) CoveredOpaque(r);
     }
 
     public void FillRect(Rect r, Color c)
@@ -130,14 +140,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (TryClear(r, c)) return;
         var c32 = ToColor32(c);
         _run.AddRect(r, c32, c32);
-        _drewSinceClear = true;
+        Drew();
+        if (c.a >= 1f) CoveredOpaque(r);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         if (color.a <= 0) return;
         _run.Add(a, b, c, ToColor32(color));
-        _drewSinceClear = true;
+        Drew();
     }
 
     /// <summary>An opaque fill of the whole window before anything else is drawn is a clear, which costs far less.</summary>
@@ -145,8 +156,20 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (_drewSinceClear || !_inFrame || _inUiLayer || c.a < 1f || _clip.Depth > 0) return false;
         if (r.x > 0 || r.y > 0 || r.xMax < Width || r.yMax < Height) return false;
-        RL.ClearBackground(ToRl(c));
+        _clearColor = c;
+        _pendingClear = true;
         return true;
+    }
+
+    void EnsureCleared()
+    {
+        if (!_pendingClear) return;
+        _pendingClear = false;
+        Rlgl.DrawRenderBatchActive();
+        // A clear obeys the scissor box; the whole window is meant.
+        if (_clip.Depth > 0) RL.EndScissorMode();
+        RL.ClearBackground(ToRl(_clearColor));
+        if (_clip.Depth > 0) { var b = _clip.Top; RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height); }
     }
 
     void FlushRun()
@@ -223,7 +246,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var verts = _shapes.Vertices;
         if (verts.Length == 0) return;
         FlushRun();
-        _drewSinceClear = true;
+        Drew();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         float inv = 1f / MathF.Max(1e-3f, height);
@@ -244,7 +267,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var verts = _shapes.Vertices;
         if (verts.Length == 0) return;
         FlushRun();
-        _drewSinceClear = true;
+        Drew();
         var rc = ToRl(c);
         float alpha = rc.A;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -270,7 +293,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.a <= 0) return;
         FlushRun();
-        _drewSinceClear = true;
+        Drew();
         var face = _fonts.Get(style, size);
         var table = face.Table;
         var tint = ToRl(c);
@@ -303,8 +326,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (texture is null || tint.a <= 0 || dest.width == 0 || dest.height == 0) return;
         FlushRun();
-        _drewSinceClear = true;
+        Drew();
         var gpu = UploadedTexture(texture);
+        if (gpu.Opaque && tint.a >= 1f && rotation == 0f && dest.width > 0 && dest.height > 0) CoveredOpaque(dest);
         var origin = new NVec2(dest.width * 0.5f, dest.height * 0.5f);
         var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
         RL.DrawTexturePro(gpu.Texture, new Rectangle(source.x, source.y, source.width, source.height), dst, origin, rotation, ToRl(tint));
@@ -335,6 +359,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void BeginClip(Rect r)
     {
         FlushRun();
+        if (!_inUiLayer) CloseLayerPass();
         var b = _clip.Push(r);
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
     }
@@ -343,6 +368,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (_clip.Depth == 0) return;
         FlushRun();
+        if (!_inUiLayer) CloseLayerPass();
         if (_clip.Pop())
         {
             var b = _clip.Top;
@@ -371,6 +397,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         // What is still batched must reach the framebuffer before it is read back.
         FlushRun();
+        if (!_inUiLayer) CloseLayerPass();
+        EnsureCleared();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
@@ -389,7 +417,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (!_inFrame) return;
         FlushRun();
+        if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
+        EnsureCleared();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         _inFrame = false;

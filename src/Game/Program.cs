@@ -2,5 +2,9 @@ namespace Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Run(args);
+    public static int Main(string[] args)
+    {
+        StartupProfile.Start();
+        return GameHost.Run(args);
+    }
 }
