@@ -8,6 +8,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Flags anywhere on the line; the rest are the mode and its numbers.
+        bool still = args.Contains("--still"), profile = args.Contains("--profile"), trace = args.Contains("--trace");
+        Ui200Runs.direct = args.Contains("--direct");
+        args = args.Where(a => !a.StartsWith("--")).ToArray();
+        Ui200Runs.idlePointer = still;
+        Ui200Runs.trace = trace;
+        _profile = profile;
         string mode = args.Length > 0 ? args[0] : "bench";
         return mode switch
         {
@@ -21,9 +28,11 @@ public static class Program
         };
     }
 
+    static bool _profile;
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] | window [SECONDS ROUNDS] | costs | preview DIR [WxH] [screen] | dump SCREEN");
+        Console.Error.WriteLine("usage: UiBench bench | alloc [FRAMES] [--trace] | window [SECONDS ROUNDS] [--still] [--direct] [--profile] | costs | preview DIR [WxH] [screen] | dump SCREEN");
         return 2;
     }
 
@@ -36,14 +45,13 @@ public static class Program
         var g = window.Graphics;
         Engine.UI.IUiLayerGraphics layer = g;
         var clear = new Color(0.1f, 0.1f, 0.15f, 1f);
-        var plain = Raylib_cs.Raylib.LoadShaderFromMemory(null, "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n");
         g.BeginFrame(clear);
         layer.PrepareUiLayer(out _);
         layer.BeginUiLayer(new Rect(0, 0, 1280, 720)); g.FillRect(new Rect(0, 0, 1280, 720), Color.white); layer.EndUiLayer();
         g.EndFrame();
         for (int round = 0; round < 4; round++)
         {
-            foreach (var mode in new[] { "empty", "layer copy", "plain shader", "plain opaque", "gradient" })
+            foreach (var mode in new[] { "empty", "layer copy", "gradient", "9000 triangles" })
             {
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 int n = 0;
@@ -53,10 +61,6 @@ public static class Program
                     switch (mode)
                     {
                         case "layer copy": layer.DrawUiLayer(); break;
-                        case "plain shader": Raylib_cs.Raylib.BeginShaderMode(plain); layer.DrawUiLayer(); Raylib_cs.Raylib.EndShaderMode(); break;
-                        case "plain opaque":
-                            Raylib_cs.Rlgl.DrawRenderBatchActive(); Raylib_cs.Raylib.BeginShaderMode(plain); Raylib_cs.Rlgl.DisableColorBlend();
-                            layer.DrawUiLayer(); Raylib_cs.Rlgl.DrawRenderBatchActive(); Raylib_cs.Rlgl.EnableColorBlend(); Raylib_cs.Raylib.EndShaderMode(); break;
                         case "gradient": g.FillGradient(new Rect(0, 0, 1280, 720), new Color(0.2f, 0.1f, 0.5f, 1f), Color.black); break;
                         case "9000 triangles":
                             for (int k = 0; k < 9000; k++) { float x = k % 100 * 12.8f, y = k / 100 * 8f; g.FillTriangle(new Vector2(x, y), new Vector2(x + 10, y), new Vector2(x, y + 6), Color.white); }
@@ -84,7 +88,7 @@ public static class Program
         if (!HasDisplay()) return 2;
         using var window = Engine.Raylib.RaylibPlatform.Open(1280, 720, "UI benchmark", resizable: false);
         window.SetTargetFps(0);
-        IGraphics g = Environment.GetEnvironmentVariable("UIBENCH_PROFILE") == "1" ? new TimingGraphics(window.Graphics) : window.Graphics;
+        IGraphics g = _profile ? new TimingGraphics(window.Graphics) : window.Graphics;
         return Ui200Runs.Window(g, seconds, rounds);
     }
 

@@ -23,22 +23,22 @@ public static class Ui200
         // The top bar: two sliders with a name and a readout each, a title and a coin balance label.
         for (int s = 0; s < Sliders; s++)
         {
-            float x = -330 + s * 660;
+            float x = s == 0 ? -500 : 200;   // each group: name, slider, readout, left to right
             UiFactory.Label(canvas, "sliderName" + s, s == 0 ? "Music" : "Effects", 24, null, TextAnchor.MiddleLeft, FontStyle.Bold)
-                .rectTransform.Place(UiAnchor.Top, new Vector2(140, 40), new Vector2(x - 200, -40), new Vector2(0.5f, 0.5f));
-            UiFactory.Slider(canvas, "slider" + s, 0.3f + 0.4f * s, null, 300)
-                .rectTransform.Place(UiAnchor.Top, new Vector2(300, 60), new Vector2(x + 20, -40), new Vector2(0.5f, 0.5f));
+                .rectTransform.Place(UiAnchor.Top, new Vector2(100, 40), new Vector2(x, -40), new Vector2(0.5f, 0.5f));
+            UiFactory.Slider(canvas, "slider" + s, 0.3f + 0.4f * s, null, 200)
+                .rectTransform.Place(UiAnchor.Top, new Vector2(200, 60), new Vector2(x + 160, -40), new Vector2(0.5f, 0.5f));
             UiFactory.Label(canvas, "sliderValue" + s, s == 0 ? "30%" : "70%", 24, UiTheme.current.gold, TextAnchor.MiddleRight, FontStyle.Bold)
-                .rectTransform.Place(UiAnchor.Top, new Vector2(90, 40), new Vector2(x + 230, -40), new Vector2(0.5f, 0.5f));
+                .rectTransform.Place(UiAnchor.Top, new Vector2(60, 40), new Vector2(x + 300, -40), new Vector2(0.5f, 0.5f));
             controls += 3;
         }
         UiFactory.IconButton(canvas, "back", IconKind.Back, () => clicks++, ButtonStyle.Neutral, 56).rectTransform.At(UiAnchor.TopLeft, new Vector2(16, -12));
         UiFactory.IconButton(canvas, "settings", IconKind.Gear, () => clicks++, ButtonStyle.Neutral, 56).rectTransform.At(UiAnchor.TopRight, new Vector2(-16, -12));
         controls += 2;
-        UiFactory.Label(canvas, "title", "200 CONTROLS", 30, UiTheme.current.gold, TextAnchor.MiddleCenter, FontStyle.Bold)
-            .rectTransform.Place(UiAnchor.Top, new Vector2(300, 40), new Vector2(0, -40));
-        UiFactory.Label(canvas, "coins", "12500", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold)
-            .rectTransform.Place(UiAnchor.Top, new Vector2(200, 30), new Vector2(0, -74));
+        UiFactory.Label(canvas, "title", "200 CONTROLS", 26, UiTheme.current.gold, TextAnchor.MiddleCenter, FontStyle.Bold)
+            .rectTransform.Place(UiAnchor.Top, new Vector2(220, 36), new Vector2(0, -22));
+        UiFactory.Label(canvas, "coins", "12500", 22, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold)
+            .rectTransform.Place(UiAnchor.Top, new Vector2(200, 30), new Vector2(0, -58));
         controls += 2;
 
         const float pw = 240, ph = 300;

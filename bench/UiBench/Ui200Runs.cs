@@ -15,7 +15,7 @@ public static class Ui200Runs
         using var rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1 });
         rt.AddScene("ui200", Ui200.Build);
         rt.LoadSceneNow("ui200");
-        if (Environment.GetEnvironmentVariable("UIBENCH_TRACE") == "1")
+        if (trace)
         {
             for (int i = 0; i < 600; i++) { Ui200.Pointer(rt, i); rt.Tick(); }
             for (int i = 600; i < 600 + frames; i++)
@@ -33,7 +33,11 @@ public static class Ui200Runs
     }
 
     /// <summary>How the pointer behaves during the window run: still (a menu being read) or sweeping and pressing.</summary>
-    public static bool idlePointer = Environment.GetEnvironmentVariable("UIBENCH_IDLE") == "1";
+    public static bool idlePointer;
+    /// <summary>Draws every control every frame instead of keeping the picture, for comparison.</summary>
+    public static bool direct;
+    /// <summary>Prints every measured frame that allocated, with what the pointer was over.</summary>
+    public static bool trace;
 
     /// <summary>
     /// Alternates short runs of an empty clear-and-present loop and of the UI screen, so both see the same machine
@@ -41,10 +45,11 @@ public static class Ui200Runs
     /// </summary>
     public static int Window(IGraphics g, double seconds, int rounds = 10)
     {
-        Console.WriteLine($"window {g.Width}x{g.Height}, {rounds} rounds of {seconds:0.##} s empty + {seconds:0.##} s UI, pointer {(idlePointer ? "still" : "sweeping and pressing")}");
+        Console.WriteLine($"window {g.Width}x{g.Height}, {rounds} rounds of {seconds:0.##} s empty + {seconds:0.##} s UI, pointer {(idlePointer ? "still" : "sweeping and pressing")}, {(direct ? "everything drawn every frame" : "picture kept between frames")}");
         using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = g.Width, Height = g.Height, Seed = 1 }, g, null, null, null, null);
         rt.AddScene("ui200", Ui200.Build);
         rt.LoadSceneNow("ui200");
+        Engine.UI.UiSystem.Current.keepPicture = !direct;
         int frame = 0;
         for (int i = 0; i < 300; i++) { Ui200.Pointer(rt, frame++); rt.Tick(); }
         EmptyLoop(g, 0.3);

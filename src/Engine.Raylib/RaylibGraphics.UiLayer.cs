@@ -52,6 +52,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void BeginUiLayer(Rect area)
     {
         if (_uiLayer.Id == 0 || _inUiLayer) return;
+        // What is batched so far belongs to the window, not to the layer.
         FlushRun();
         bool continuing = _layerPassOpen;
         _layerPassOpen = false;

@@ -28,9 +28,14 @@ public sealed class GameProcess
     /// <summary>Runs the game with a script on standard input and waits for it to end.</summary>
     public static GameProcess Run(string script, params string[] args) => Run(script, TimeSpan.FromMinutes(2), args);
 
-    public static GameProcess Run(string script, TimeSpan timeout, params string[] args)
+    public static GameProcess Run(string script, TimeSpan timeout, params string[] args) => Run(script, timeout, null, args);
+
+    /// <summary>The same, with variables set in the game's environment (a display for a window run).</summary>
+    public static GameProcess Run(string script, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var p = Process.Start(StartInfo(args))!;
+        var psi = StartInfo(args);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
         var outTask = p.StandardOutput.ReadToEndAsync();
         var errTask = p.StandardError.ReadToEndAsync();
         if (script != null) p.StandardInput.Write(script);

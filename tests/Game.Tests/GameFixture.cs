@@ -14,10 +14,10 @@ public abstract class GameFixture : IDisposable
     protected readonly List<LogEntry> Logs = new();
     protected int ExpectedErrors;
 
-    protected GameFixture(MenuRoute route = MenuRoute.Main, PrefsStore prefs = null)
+    protected GameFixture(MenuRoute route = MenuRoute.Main, PrefsStore prefs = null, int fps = 60)
     {
         GameBuild.ResetStatics();
-        Rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1, Title = GameInfo.Title }, prefs);
+        Rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1, Title = GameInfo.Title, Fps = fps }, prefs);
         Rt.Log.AddSink(Logs.Add);
         GameBuild.Register(Rt, route);
     }

@@ -96,7 +96,7 @@ public class SceneFlowTests : GameFixture
         Tick(2);
         Assert.Equal("Loading", SceneName);
         Assert.Equal(8.0, RunUntilScene("GamePlay 3-New"), 1);
-        Object.FindObjectOfType<PlaceholderNavigator>().GoHome();
+        Object.FindObjectOfType<GamePlayHud>().OnHomePressed();
         RunUntilScene("MainMenu");
         Assert.False(currentSceneChangeDetails.GotoModesFromGameplay);
     }

@@ -36,8 +36,30 @@ public static class UiShapes
     public static void Arc(IGraphics g, Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, Color color)
     {
         if (color.a <= 0f || outerRadius <= 0f || endDeg == startDeg) return;
-        // The backend measures angles from three o'clock.
-        g.FillRing(center, MathF.Max(0f, innerRadius), outerRadius, startDeg - 90f, endDeg - 90f, color);
+        // Plain triangles in one run: the backend joins the pieces without seams and softens only the outline.
+        innerRadius = MathF.Max(0f, innerRadius);
+        int n = Segments(outerRadius, endDeg - startDeg);
+        float step = (endDeg - startDeg) / n;
+        Vector2 o0 = OnCircle(center, outerRadius, startDeg), i0 = OnCircle(center, innerRadius, startDeg);
+        for (int s = 1; s <= n; s++)
+        {
+            float a = startDeg + step * s;
+            Vector2 o1 = OnCircle(center, outerRadius, a);
+            if (innerRadius <= 0.01f) Triangle(g, center, o0, o1, color);
+            else
+            {
+                Vector2 i1 = OnCircle(center, innerRadius, a);
+                TwoTriangles(g, i0, o0, o1, i1, color);
+                i0 = i1;
+            }
+            o0 = o1;
+        }
+    }
+
+    static int Segments(float radius, float sweep)
+    {
+        int n = (int)MathF.Ceiling(MathF.Abs(sweep) / 360f * Math.Clamp(radius * 0.9f, 12f, 72f));
+        return Math.Max(2, n);
     }
 
     /// <summary>A filled pie slice.</summary>

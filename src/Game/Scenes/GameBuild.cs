@@ -18,6 +18,7 @@ public static class GameBuild
         var order = route == MenuRoute.Main ? MainOrder : SecondOrder;
         foreach (var name in order) rt.AddScene(name, SceneFor(name, route));
         SplashScene.RegisterMovie();
+        Game.World.WorldTemplates.Register(rt);
     }
 
     static Action SceneFor(string name, MenuRoute route) => name switch
@@ -25,8 +26,8 @@ public static class GameBuild
         "Boot" => BootScene.Build,
         "Loading" => route == MenuRoute.Main ? LoadingScene.BuildMain : LoadingScene.BuildSecond,
         "MainMenu" => MainMenuScene.Build,
-        "GamePlay 3-New" => () => { PlaceholderScene.Build("GamePlay 3-New"); GamePlayHudView.Build(); },
-        "GamePlay 3- ShoppingMall" => () => { PlaceholderScene.Build("GamePlay 3- ShoppingMall"); GamePlayHudView.Build(); },
+        "GamePlay 3-New" => GameplayScene.BuildCity,
+        "GamePlay 3- ShoppingMall" => GameplayScene.BuildMall,
         "Main_Menu" => SecondMenuScene.Build,
         "Splash" => SplashScene.Build,
         _ => throw new ArgumentException($"No builder for scene '{name}'."),

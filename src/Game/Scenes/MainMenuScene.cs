@@ -38,27 +38,19 @@ public static class MainMenuScene
             menu.vahicles[i] = MenuUi.Place(CharacterRoster.BuildRobot(i), turntable.transform, MenuStage.TurntableTop, 12f);
         menu.vahiclePricesValue = Prices(count);
 
-        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, MenuStage.LeftBay, 28f);
-        folding.name = "FoldingRobot";
-        var fold = folding.AddComponent<Animation>();
-        fold.AddClip(CharacterRoster.CreateRobotIntoCarClip(folding));
-        fold.playAutomatically = false;
-        folding.AddComponent<MainMenuAnimation>();
-
-        var bay = new GameObject("RideBay");
-        var picker = bay.AddComponent<PlayerSelector>();
-        picker.characters = new GameObject[count];
-        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, MenuStage.RightBay, -32f);
+        MenuStage.Bays(stage, count);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = RenderSettings.fogColor;
         cam.fieldOfView = 50f;
-        camGo.transform.position = new Vector3(0, 1.7f, 4.6f);
+        // Start where the first view settles, so the menu does not open with the camera swinging round.
+        camGo.transform.position = MenuStage.LookPoint + new Vector3(0, MenuStage.CameraRise, MenuStage.CameraDistance);
+        camGo.transform.LookAt(MenuStage.LookPoint);
         var follow = camGo.AddComponent<SmoothFollowMainMenu>();
-        follow.distance = 4.6f;
-        follow.height = 0.55f;
+        follow.distance = MenuStage.CameraDistance;
+        follow.height = MenuStage.CameraRise;
         follow.heightDamping = 1.5f;
         follow.rotationDamping = 0.8f;
         follow.targetSwitchTime = 5f;
@@ -67,7 +59,7 @@ public static class MainMenuScene
         for (int i = 0; i < 3; i++)
         {
             var view = new GameObject("CameraView" + i);
-            view.transform.position = MenuStage.TurntableTop + new Vector3(0, 0.8f, 0);
+            view.transform.position = MenuStage.LookPoint;
             view.transform.rotation = Quaternion.Euler(0, yaws[i], 0);
             follow.target[i] = view.transform;
         }
@@ -78,10 +70,7 @@ public static class MainMenuScene
 
         // ----- the panels -----
         var canvas = UiFactory.Canvas("MenuCanvas");
-        var vignette = UiFactory.Element(canvas, "Vignette").Stretch().gameObject.AddComponent<Image>();
-        vignette.color = new Color(0.02f, 0.02f, 0.08f, 0f);
-        vignette.gradientBottom = new Color(0.02f, 0.02f, 0.08f, 0.55f);
-        vignette.raycastTarget = false;
+        MenuUi.Shades(canvas);
 
         MainPanel(canvas, menu);
         CharacterPanel(canvas, menu, count);
@@ -117,8 +106,8 @@ public static class MainMenuScene
         var p = Panel(canvas, "mainPnl", true);
         menu.mainPnl = p;
 
-        var logo = UiFactory.Element(p, "Logo").Place(UiAnchor.Top, new Vector2(640, 150), new Vector2(0, -22));
-        var title = UiFactory.Label(logo, "Title", "ROBOT CITY", 74, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var logo = UiFactory.Element(p, "Logo").Place(UiAnchor.Top, new Vector2(600, 124), new Vector2(0, -16));
+        var title = UiFactory.Label(logo, "Title", "ROBOT CITY", 64, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.rectTransform.Stretch(0, 48, 0, 0);
         title.shadowColor = new Color(0.35f, 0.08f, 0.0f, 0.9f);
         var rushPlate = UiFactory.Element(logo, "RushPlate").Place(UiAnchor.Bottom, new Vector2(230, 52), new Vector2(0, 4)).gameObject.AddComponent<Image>();
@@ -185,14 +174,14 @@ public static class MainMenuScene
         menu.DragObject.player = menu.vahicles[0];
         var hint = UiFactory.Label(p, "DragHint", "DRAG TO SPIN", 20, new Color(1, 1, 1, 0.75f), TextAnchor.MiddleCenter, FontStyle.Bold);
         hint.icon = IconKind.Restart;
-        hint.rectTransform.Place(UiAnchor.Top, new Vector2(400, 30), new Vector2(0, -112));
+        hint.rectTransform.Place(UiAnchor.Top, new Vector2(400, 30), new Vector2(0, -196));
 
         var prev = UiFactory.IconButton(p, "PreviousCharacter()", IconKind.ChevronLeft, menu.PreviousCharacter, ButtonStyle.Primary, 104).Clicks(menu);
         prev.rectTransform.At(UiAnchor.Left, new Vector2(200, 20));
         var next = UiFactory.IconButton(p, "NextCharacter()", IconKind.ChevronRight, menu.NextCharacter, ButtonStyle.Primary, 104).Clicks(menu);
         next.rectTransform.At(UiAnchor.Right, new Vector2(-200, 20));
 
-        var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Bottom, new Vector2(420, 86), new Vector2(0, 150));
+        var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Top, new Vector2(380, 80), new Vector2(0, -106));
         var plateBg = plate.gameObject.AddComponent<Image>();
         plateBg.shape = ImageShape.Rounded; plateBg.cornerRadius = 24f; plateBg.color = new Color(0.05f, 0.05f, 0.15f, 0.72f);
         plateBg.outlineColor = Color.Hex("#3FE8FF").WithAlpha(0.7f); plateBg.outlineWidth = 2f; plateBg.raycastTarget = false;
@@ -214,7 +203,7 @@ public static class MainMenuScene
         var skip = UiFactory.Button(p, "GoToEpisodeSelection()", "MODES", menu.GoToEpisodeSelection, ButtonStyle.Ghost, new Vector2(220, 80), IconKind.ChevronRight).Clicks(menu);
         skip.rectTransform.At(UiAnchor.BottomRight, new Vector2(-40, 40));
 
-        menu.warnningEnoughCoinVahicleTxt = MenuUi.MessageLine(p, "warnningEnoughCoinVahicleTxt", new Vector2(0, 250));
+        menu.warnningEnoughCoinVahicleTxt = MenuUi.MessageLine(p, "warnningEnoughCoinVahicleTxt", new Vector2(0, 150));
     }
 
     static void ModePanel(Canvas canvas, MenuController menu)

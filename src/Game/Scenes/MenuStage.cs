@@ -1,3 +1,4 @@
+using ThirdPerson;
 using M4 = System.Numerics.Matrix4x4;
 
 namespace Game;
@@ -10,6 +11,10 @@ public static class MenuStage
 {
     /// <summary>Where a model stands on the turntable: above the origin, so the turntable's axis is the vertical.</summary>
     public static readonly Vector3 TurntableTop = new(0f, 0.32f, 0f);
+    /// <summary>The point the menu camera looks at: the shown robot's chest, so it stands below the title with room to spare.</summary>
+    public static readonly Vector3 LookPoint = TurntableTop + new Vector3(0f, 1.1f, 0f);
+    /// <summary>How far in front of the look point the camera stands, and how much higher.</summary>
+    public const float CameraDistance = 5.0f, CameraRise = 0.45f;
     public static readonly Vector3 LeftBay = new(-3.9f, 0.2f, -2.6f);
     public static readonly Vector3 RightBay = new(3.9f, 0.2f, -2.4f);
 
@@ -111,6 +116,25 @@ public static class MenuStage
         Add(root, "GarageShell", Mesh.Combine(p.lit), unlit: false);
         Add(root, "GarageNeon", Mesh.Combine(p.glow), unlit: true);
         return root;
+    }
+
+    /// <summary>
+    /// The side bays: in one the last robot of the roster folds into its car and back, in the other stands the
+    /// selected robot's car.
+    /// </summary>
+    public static void Bays(GameObject stage, int count)
+    {
+        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f);
+        folding.name = "FoldingRobot";
+        var fold = folding.AddComponent<Animation>();
+        fold.AddClip(CharacterRoster.CreateRobotIntoCarClip(folding));
+        fold.playAutomatically = false;
+        folding.AddComponent<MainMenuAnimation>();
+
+        var bay = new GameObject("RideBay");
+        var picker = bay.AddComponent<PlayerSelector>();
+        picker.characters = new GameObject[count];
+        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f);
     }
 
     static void Add(GameObject root, string name, Mesh mesh, bool unlit)

@@ -18,7 +18,8 @@ public static class SecondMenuScene
         var menu = new GameObject("Menus_Script_Handler").AddComponent<Menus_Script_Handler>();
         int count = CharacterRoster.Count;
 
-        MenuStage.Build();
+        var stage = MenuStage.Build();
+        MenuStage.Bays(stage, count);
         var turntable = new GameObject("Turntable");
         menu.characters = new GameObject[count];
         for (int i = 0; i < count; i++)
@@ -30,8 +31,8 @@ public static class SecondMenuScene
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = RenderSettings.fogColor;
         cam.fieldOfView = 50f;
-        camGo.transform.position = new Vector3(0.9f, 1.75f, 4.4f);
-        camGo.transform.LookAt(MenuStage.TurntableTop + new Vector3(0, 0.8f, 0));
+        camGo.transform.position = MenuStage.LookPoint + new Vector3(0.9f, MenuStage.CameraRise, MenuStage.CameraDistance);
+        camGo.transform.LookAt(MenuStage.LookPoint);
 
         menu.MenuMusic = new GameObject("MenuMusic");
         var music = menu.MenuMusic.AddComponent<AudioSource>();
@@ -41,10 +42,7 @@ public static class SecondMenuScene
         music.volume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
 
         var canvas = UiFactory.Canvas("SecondMenuCanvas");
-        var vignette = UiFactory.Element(canvas, "Vignette").Stretch().gameObject.AddComponent<Image>();
-        vignette.color = new Color(0.02f, 0.02f, 0.08f, 0f);
-        vignette.gradientBottom = new Color(0.02f, 0.02f, 0.08f, 0.55f);
-        vignette.raycastTarget = false;
+        MenuUi.Shades(canvas);
         UiFactory.CoinCounter(canvas, "CoinsMainMenu", "0", out menu.CoinsMainMenu).At(UiAnchor.TopRight, new Vector2(-36, -36));
 
         MainScreen(canvas, menu);
@@ -105,7 +103,7 @@ public static class SecondMenuScene
         UiFactory.IconButton(p, "PreviousCharacter()", IconKind.ChevronLeft, menu.PreviousCharacter, ButtonStyle.Primary, 104).rectTransform.At(UiAnchor.Left, new Vector2(200, 20));
         UiFactory.IconButton(p, "NextCharacter()", IconKind.ChevronRight, menu.NextCharacter, ButtonStyle.Primary, 104).rectTransform.At(UiAnchor.Right, new Vector2(-200, 20));
 
-        var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Bottom, new Vector2(420, 86), new Vector2(0, 150));
+        var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Top, new Vector2(380, 80), new Vector2(0, -106));
         var bg = plate.gameObject.AddComponent<Image>();
         bg.shape = ImageShape.Rounded; bg.cornerRadius = 24f; bg.color = new Color(0.05f, 0.05f, 0.15f, 0.72f);
         bg.outlineColor = Color.Hex("#3FE8FF").WithAlpha(0.7f); bg.outlineWidth = 2f; bg.raycastTarget = false;
@@ -137,7 +135,7 @@ public static class SecondMenuScene
         menu.BuyCharButton.SetActive(false);
         price.gameObject.SetActive(false);
 
-        var notice = UiFactory.Element(p, "NotEnoughMoney").Place(UiAnchor.Bottom, new Vector2(620, 64), new Vector2(0, 250)).gameObject.AddComponent<Image>();
+        var notice = UiFactory.Element(p, "NotEnoughMoney").Place(UiAnchor.Bottom, new Vector2(620, 64), new Vector2(0, 150)).gameObject.AddComponent<Image>();
         notice.shape = ImageShape.Pill; notice.color = T.danger; notice.gradientBottom = T.dangerBottom; notice.shadow = 8f; notice.raycastTarget = false;
         var nt = UiFactory.Label(notice, "Text", "NOT ENOUGH COINS!", 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         nt.icon = IconKind.Coin;

@@ -96,7 +96,8 @@ public class VirtualJoystick : Graphic, IPointerDownHandler, IDragHandler, IPoin
         var c = r.center;
         float radius = Radius(r);
         if (radius <= 0f) return;
-        float glow = _held ? 1.25f : 1f;
+        // Held, the knob turns nearly solid so the rim under it does not show through.
+        float glow = _held ? 1.5f : 1f;
         g.FillCircle(c, radius, a.Apply(baseColor));
         UiShapes.Ring(g, c, radius, MathF.Max(2f, radius * 0.035f), a.Apply(ringColor));
         // Direction marks on the rim.

@@ -1,0 +1,477 @@
+using Engine.Rendering;
+using Engine.UI;
+using ThirdPerson;
+
+namespace Game.World;
+
+/// <summary>
+/// Builds a level's content template from its layout, as a level designer would assemble it in an editor: the
+/// atmosphere and the town (baked once per level), the level handler, the player's start, the chain of path
+/// markers (each a <see cref="FinalDestination"/> revealing the next) ending in the goal, whose trigger's event
+/// list calls <see cref="LevelHandler.LevelComplete"/>, the hazards (<see cref="LEvelFail"/>), traffic, enemies,
+/// the rocket launcher with its fire button, the tutorial prompts, the typed dialogue and the falling cut-scene.
+/// The scene's HUD, player and on-screen controls are looked up when the content is instantiated into the scene.
+/// </summary>
+public static class LevelContent
+{
+    /// <summary>The scenery of a level, baked on first use.</summary>
+    public static Scenery SceneryOf(string path, LevelLayout layout) => SceneryCache.Get("level:" + path, () =>
+    {
+        var sb = new SceneryBuilder(LeafName(path));
+        TownKit.Build(sb, PlanOf(layout));
+        return sb.Bake();
+    });
+
+    public static TownPlan PlanOf(LevelLayout layout)
+    {
+        var plan = new TownPlan
+        {
+            grid = layout.Grid,
+            style = TownStyle.For(layout.setting),
+            seed = layout.seed,
+            suburbSouth = layout.house,
+        };
+        if (layout.house) plan.reserved.Add((0, -1));
+        void Keep(float[] p, float r) { if (p is { Length: 2 or 4 }) { var w = LevelLayout.Point(p); plan.keepClear.Add(new Vector3(w.x, w.z, r)); } }
+        var s = layout.StartPosition;
+        plan.keepClear.Add(new Vector3(s.x, s.z, 4f));
+        foreach (var r in layout.route) Keep(r, 5f);
+        foreach (var h in layout.hazards) Keep(h.at, 3.5f);
+        foreach (var e in layout.enemies) Keep(e, 2.5f);
+        Keep(layout.launcher, 3.5f);
+        Keep(layout.fightTutorial, 3f);
+        Keep(layout.carTutorial, 5f);
+        Keep(layout.cutscene?.lady, 5f);
+        return plan;
+    }
+
+    public static string LeafName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>Where the rocket template of a level with a launcher is kept.</summary>
+    public static string RocketPath(string levelPath) => "Rocket/" + levelPath;
+
+    internal static GameObject Child(Transform parent, string name, Vector3? position = null, float yaw = 0f)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        if (position.HasValue) go.transform.position = position.Value;
+        go.transform.rotation = Quaternion.Euler(0, yaw, 0);
+        return go;
+    }
+
+    /// <summary>The layer of trigger volumes the player walks into; traffic does not see them (see <see cref="GameplayScene"/>).</summary>
+    public const int CheckpointLayer = 2;
+    public const int TrafficLayer = 10;
+
+    internal static BoxCollider Trigger(GameObject go, Vector3 size, Vector3 center)
+    {
+        go.layer = CheckpointLayer;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = size;
+        box.center = center;
+        return box;
+    }
+
+    public static GameObject Build(string path)
+    {
+        var layout = LevelCatalog.Get(path);
+        var style = TownStyle.For(layout.setting);
+        var root = new GameObject(LeafName(path));
+        root.AddComponent<WorldAtmosphere>().setting = layout.setting;
+        SceneryOf(path, layout).Instantiate(root.transform, "Scenery");
+
+        // What the scene already holds: the HUD, the player and its follow camera, the on-screen controls.
+        var hud = Object.FindObjectOfType<GamePlayHud>();
+        var rig = Object.FindObjectOfType<PlayerRig>();
+        var touch = Object.FindObjectOfType<TouchControls.TouchControlsRig>();
+
+        var handlerGo = Child(root.transform, "LevelHandler");
+        var handler = handlerGo.AddComponent<LevelHandler>();
+        handler.followCamera = rig != null ? rig.followCamera : Object.FindObjectOfType<FollowCamera>();
+        handler.PlayerControllerObj = rig != null ? rig.gameObject : null;
+
+        var start = Child(root.transform, "PlayerStart", layout.StartPosition + Vector3.up * LevelGrid.Kerb, layout.startYaw);
+        _ = start;
+
+        var markers = Route(root.transform, layout.StartPosition, layout.RouteWorld(), handler);
+        var map = root.AddComponent<MinimapData>();
+        map.streets = Streets(layout);
+        map.markers = markers;
+        map.ground = MapGround(layout.setting);
+
+        Hazards(root.transform, layout, hud);
+        TrafficKit.Build(Child(root.transform, "Traffic").transform, layout, style);
+        Enemies(root.transform, layout);
+
+        var canvas = UiFactory.Canvas("LevelCanvas", 10);
+        canvas.transform.SetParent(root.transform, false);
+        if (layout.launcher is not null) Launcher(root.transform, canvas, layout, path, rig);
+        if (layout.fightTutorial is not null) FightTutorial(root.transform, layout, touch);
+        if (layout.carTutorial is not null) CarTutorial(root.transform, layout, rig, touch);
+        if (layout.dialogue.Length > 0) Dialogue(canvas, layout.dialogue, layout.title);
+        if (layout.cutscene?.lady is not null) Cutscene(root.transform, layout, handler);
+        return root;
+    }
+
+    // ----- route -----
+
+    /// <summary>The path markers from a start through the points, the last being the goal.</summary>
+    internal static Transform[] Route(Transform parent, Vector3 start, Vector3[] points, LevelHandler handler)
+    {
+        var route = Child(parent, "Route");
+        var objects = new GameObject[points.Length];
+        for (int k = 0; k < points.Length; k++)
+        {
+            bool goal = k == points.Length - 1;
+            var from = k == 0 ? start : points[k - 1];
+            var d = points[k] - from;
+            var m = Child(route.transform, goal ? "Goal" : $"Marker{k + 1:00}", points[k], MathF.Atan2(d.x, d.z) * Mathf.Rad2Deg);
+            objects[k] = m;
+            if (goal)
+            {
+                ArtKit.Goal.Instantiate(m.transform, "Art");
+                Trigger(m, new Vector3(9f, 4f, 5f), new Vector3(0, 2f, 0));
+                // Reaching the goal wins the level, once: the trigger then puts itself away.
+                var events = m.AddComponent<CustomEvents>();
+                events.TriggerTagToDetect = "Player";
+                events.TriggerEnterEvent.AddPersistentListener(handler.LevelComplete, "LevelHandler.LevelComplete");
+                var hide = m.AddComponent<HideObject>();
+                events.TriggerEnterEvent.AddPersistentListener(hide.Hide, "HideObject.Hide");
+            }
+            else
+            {
+                ArtKit.Marker.Instantiate(m.transform, "Art");
+                var chevron = Child(m.transform, "Chevron");
+                chevron.transform.localPosition = new Vector3(0, 3.4f, 0);
+                ArtKit.Chevron.Instantiate(chevron.transform, "Art");
+                chevron.AddComponent<SimpleRotate>();
+                var bob = chevron.AddComponent<Animator>();
+                bob.mode = AnimatorMode.Bob;
+                bob.amplitude = 0.35f;
+                bob.frequency = 0.8f;
+                Trigger(m, new Vector3(7f, 4f, 7f), new Vector3(0, 2f, 0));
+                m.AddComponent<FinalDestination>();
+            }
+        }
+        for (int k = 0; k + 1 < objects.Length; k++) objects[k].GetComponent<FinalDestination>().NextPath = objects[k + 1];
+        return objects.Select(o => o.transform).ToArray();
+    }
+
+    static MapLine[] Streets(LevelLayout layout)
+    {
+        var g = layout.Grid;
+        var s = new List<MapLine>();
+        for (int i = 0; i <= g.Cols; i++) s.Add(new MapLine(i * LevelGrid.Pitch, 0, i * LevelGrid.Pitch, g.Rows * LevelGrid.Pitch));
+        for (int j = 0; j <= g.Rows; j++) s.Add(new MapLine(0, j * LevelGrid.Pitch, g.Cols * LevelGrid.Pitch, j * LevelGrid.Pitch));
+        if (layout.house) s.Add(new MapLine(HouseKit.Doorstep.x, HouseKit.Doorstep.z, HouseKit.Gate.x, 0));
+        return s.ToArray();
+    }
+
+    static Color MapGround(WorldSetting s) => s switch
+    {
+        WorldSetting.CityNight => new Color(0.08f, 0.09f, 0.18f, 0.92f),
+        WorldSetting.DesertDusk => new Color(0.55f, 0.40f, 0.26f, 0.92f),
+        _ => new Color(0.22f, 0.36f, 0.22f, 0.92f),
+    };
+
+    // ----- hazards and enemies -----
+
+    static void Hazards(Transform parent, LevelLayout layout, GamePlayHud hud)
+    {
+        var group = Child(parent, "Hazards");
+        for (int k = 0; k < layout.hazards.Length; k++)
+            Hazard(group.transform, k, layout.hazards[k].kind, LevelLayout.Point(layout.hazards[k].at), hud);
+    }
+
+    /// <summary>A hazard: its art, a solid box the player bumps into and the <see cref="LEvelFail"/> that reports the touch.</summary>
+    internal static void Hazard(Transform group, int k, string kind, Vector3 at, GamePlayHud hud)
+    {
+        {
+            var go = Child(group, $"Hazard{k + 1:00} {kind}", at, k * 47f % 360f);
+            ArtKit.Hazard(kind).Instantiate(go.transform, "Art");
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(LevelLayout.HazardHalf * 2f, 1.6f, LevelLayout.HazardHalf * 2f);
+            box.center = new Vector3(0, 0.8f, 0);
+            go.AddComponent<LEvelFail>().GP = hud;
+            if (kind is "fire" or "electric") Sparks(go.transform, kind == "fire");
+        }
+    }
+
+    static void Sparks(Transform parent, bool fire)
+    {
+        var go = Child(parent, fire ? "Flames" : "Sparks");
+        go.transform.localPosition = new Vector3(0, fire ? 1.2f : 0.5f, fire ? 0.1f : -0.6f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.loop = true;
+        ps.rateOverTime = fire ? 14f : 10f;
+        ps.shape = ParticleShape.Sphere;
+        ps.shapeRadius = fire ? 0.4f : 0.25f;
+        ps.startLifetime = new FloatRange(fire ? 0.5f : 0.2f, fire ? 0.9f : 0.45f);
+        ps.startSpeed = new FloatRange(fire ? 0.8f : 2f, fire ? 1.8f : 4f);
+        ps.startSize = new FloatRange(fire ? 0.35f : 0.08f, fire ? 0.6f : 0.16f);
+        ps.endSize = fire ? 0.1f : 0.02f;
+        ps.startColor = fire ? new Color(1f, 0.7f, 0.2f, 1f) : new Color(0.75f, 0.95f, 1f, 1f);
+        ps.endColor = fire ? new Color(0.5f, 0.15f, 0.05f, 0f) : new Color(0.4f, 0.7f, 1f, 0f);
+        ps.gravityModifier = fire ? -0.35f : 0.6f;
+        ps.maxParticles = 24;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+    }
+
+    static void Enemies(Transform parent, LevelLayout layout)
+    {
+        var group = Child(parent, "Enemies");
+        var legs = layout.Legs();
+        for (int k = 0; k < layout.enemies.Length; k++)
+        {
+            var at = LevelLayout.Point(layout.enemies[k]) + Vector3.up * LevelGrid.Kerb;
+            // Facing the street it guards.
+            float best = float.MaxValue; Vector3 face = Vector3.forward;
+            foreach (var (p, q) in legs)
+            {
+                var pq = q - p; float len2 = pq.sqrMagnitude;
+                float t = len2 < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(at - p, pq) / len2, 0f, 1f);
+                var near = p + pq * t - at; near.y = 0;
+                if (near.sqrMagnitude < best) { best = near.sqrMagnitude; face = near; }
+            }
+            int variant = layout.setting == WorldSetting.CityDay ? (k % 4 == 3 ? 1 : 0) : (k % 2);
+            var ai = EnemyCharacter.Create(at, MathF.Atan2(face.x, face.z) * Mathf.Rad2Deg, variant);
+            ai.gameObject.name = $"Enemy{k + 1:00}";
+            ai.transform.SetParent(group.transform, true);
+        }
+    }
+
+    // ----- launcher -----
+
+    /// <summary>The rocket template a launcher fires: nose along the launcher's heading.</summary>
+    public static GameObject BuildRocket(string levelPath)
+    {
+        var layout = LevelCatalog.Get(levelPath);
+        var go = new GameObject("Rocket");
+        go.transform.rotation = Quaternion.Euler(-4f, LauncherYaw(layout), 0);
+        ArtKit.Rocket.Instantiate(go.transform, "Art");
+        var r = go.AddComponent<Rocket>();
+        r.explosionClip = ClipLibrary.Get(ClipLibrary.Explosion);
+        return go;
+    }
+
+    static float LauncherYaw(LevelLayout layout)
+    {
+        var at = LevelLayout.Point(layout.launcher);
+        float best = float.MaxValue, yaw = 0;
+        foreach (var (a, b) in layout.Legs())
+        {
+            float d = LevelLayout.Clearance(new() { (a, b) }, at);
+            if (d < best) { best = d; var dir = b - a; yaw = MathF.Atan2(dir.x, dir.z) * Mathf.Rad2Deg; }
+        }
+        return yaw;
+    }
+
+    static void Launcher(Transform parent, Canvas canvas, LevelLayout layout, string path, PlayerRig rig)
+    {
+        var l = Child(parent, "Launcher", LevelLayout.Point(layout.launcher) + Vector3.up * LevelGrid.Kerb, LauncherYaw(layout));
+        ArtKit.Launcher.Instantiate(l.transform, "Art");
+        var solid = l.AddComponent<BoxCollider>();
+        solid.size = new Vector3(2.4f, 2.2f, 2.6f);
+        solid.center = new Vector3(0, 1.1f, 0.2f);
+        var spawn = Child(l.transform, "RocketSpawnPoint");
+        spawn.transform.localPosition = new Vector3(0, 1.55f, 2.0f);
+
+        var handler = l.AddComponent<LauncherMechanics_Handler>();
+        handler.rocketSpawn_Point = spawn;
+        handler.rocket = Resources.Load(RocketPath(path));
+        handler.fireRocket = l.AddComponent<AudioSource>();
+        handler.fireRocket.playOnAwake = false;
+        handler.fireRocket.clip = ClipLibrary.Get(ClipLibrary.RocketLaunch);
+        handler.fireRocket.volume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
+        handler.Player = rig != null ? rig.GetComponent<CharacterController>() : null;
+
+        // The fire button shows while the player stands by the launcher.
+        var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, new Vector2(220f, 96f), IconKind.Power);
+        button.onClick.AddPersistentListener(handler.rocketLauncher_Clicked, "LauncherMechanics_Handler.rocketLauncher_Clicked");
+        button.rectTransform.At(UiAnchor.Right, new Vector2(-40f, 40f));
+        button.gameObject.SetActive(false);
+        handler.launcherButton = button.gameObject;
+        var zone = Child(l.transform, "LauncherZone");
+        Trigger(zone, new Vector3(10f, 4f, 10f), new Vector3(0, 2f, 0));
+        var events = zone.AddComponent<CustomEvents>();
+        var bgo = button.gameObject;
+        events.TriggerEnterEvent.AddPersistentListener(() => bgo.SetActive(true), "GameObject.SetActive(true)");
+        events.TriggerExitEvent.AddPersistentListener(() => bgo.SetActive(false), "GameObject.SetActive(false)");
+    }
+
+    // ----- tutorials -----
+
+    /// <summary>An on-screen button's pulsing prompt, off until a tutorial switches it on; a stand-in when the scene has no such button.</summary>
+    static GameObject Prompt(TouchControls.TouchControlsRig touch, string button, Transform fallbackParent)
+    {
+        GameObject target = null;
+        if (touch != null)
+            foreach (var b in touch.buttons)
+                if (b != null && b.buttonName == button) { target = b.gameObject; break; }
+        target ??= Child(fallbackParent, button + "Prompt");
+        var a = target.GetComponent<Animator>() ?? target.AddComponent<Animator>();
+        a.mode = AnimatorMode.Pulse;
+        a.amplitude = 0.16f;
+        a.frequency = 2.2f;
+        a.enabled = false;
+        return target;
+    }
+
+    static void FightTutorial(Transform parent, LevelLayout layout, TouchControls.TouchControlsRig touch)
+    {
+        var at = LevelLayout.Point(layout.fightTutorial);
+        var go = Child(parent, "Fight_Tutorial", at, YawAt(layout, at));
+        Trigger(go, new Vector3(10f, 4f, 4f), new Vector3(0, 2f, 0));
+        var t = go.AddComponent<Fight_Tutorial>();
+        t.kick = Prompt(touch, "Kick", go.transform);
+        t.puch = Prompt(touch, "Punch", go.transform);
+        // A training dummy on the pavement beside the prompt.
+        var dummy = Child(go.transform, "TrainingDummy");
+        dummy.transform.localPosition = new Vector3(6.5f, LevelGrid.Kerb, 0);
+        ArtKit.Dummy.Instantiate(dummy.transform, "Art");
+        t.robot = dummy;
+    }
+
+    static void CarTutorial(Transform parent, LevelLayout layout, PlayerRig rig, TouchControls.TouchControlsRig touch)
+    {
+        var at = LevelLayout.Point(layout.carTutorial);
+        var go = Child(parent, "Tutorial_Show_Enabler", at, YawAt(layout, at));
+        Trigger(go, new Vector3(6f, 4f, 8f), new Vector3(0, 2f, 0));
+        ArtKit.CarBay.Instantiate(go.transform, "Art");
+        var t = go.AddComponent<Tutorial_Show_Enabler>();
+        t.transformButton = Prompt(touch, "EnterCar", go.transform);
+        t.car = rig != null && rig.car != null ? rig.car.gameObject : null;
+        if (t.car == null)
+        {
+            // Without the player's car in the scene, a parked one stands in for the prompt's target.
+            var stand = Child(go.transform, "TutorialCar");
+            stand.AddComponent<Rigidbody>().isKinematic = true;
+            t.car = stand;
+        }
+    }
+
+    static float YawAt(LevelLayout layout, Vector3 at)
+    {
+        float best = float.MaxValue, yaw = 0;
+        foreach (var (a, b) in layout.Legs())
+        {
+            float d = LevelLayout.Clearance(new() { (a, b) }, at);
+            if (d < best - 0.01f) { best = d; var dir = b - a; yaw = MathF.Atan2(dir.x, dir.z) * Mathf.Rad2Deg; }
+        }
+        return yaw;
+    }
+
+    // ----- dialogue -----
+
+    const float TypingSpeed = 0.035f;
+
+    internal static void Dialogue(Canvas canvas, string[] lines, string title)
+    {
+        var panel = UiFactory.Panel(canvas, "DialoguePanel", new Vector2(760f, 128f));
+        panel.rectTransform.At(UiAnchor.Top, new Vector2(0f, -26f));
+        panel.raycastTarget = false;
+        var avatar = UiFactory.Element(panel, "Avatar").Place(UiAnchor.Left, new Vector2(84f, 84f), new Vector2(24f, 0f));
+        var disc = avatar.gameObject.AddComponent<Image>();
+        disc.shape = ImageShape.Circle;
+        disc.color = UiTheme.current.accent;
+        disc.gradientBottom = UiTheme.current.accentBottom;
+        disc.raycastTarget = false;
+        UiFactory.Icon(avatar, "Icon", IconKind.Star, 44f, Color.white).rectTransform.At(UiAnchor.Center);
+        var name = UiFactory.Label(panel, "Title", title.ToUpperInvariant(), 22, UiTheme.current.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        name.rectTransform.Place(UiAnchor.TopLeft, new Vector2(600f, 30f), new Vector2(128f, -12f));
+
+        var blip = ClipLibrary.Get(ClipLibrary.ButtonClick);
+        GameObject previous = null;
+        float total = 0f;
+        for (int k = 0; k < lines.Length; k++)
+        {
+            var label = UiFactory.Label(panel, $"Line{k + 1}", lines[k], 26, Color.white, TextAnchor.MiddleLeft);
+            label.rectTransform.Place(UiAnchor.TopLeft, new Vector2(600f, 36f), new Vector2(128f, -46f - k * 36f));
+            var source = label.gameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            var tw = label.gameObject.AddComponent<Typewriter>();
+            tw.typingSpeed = TypingSpeed;
+            tw.audioClips = new[] { blip };
+            tw.i = 0;
+            if (previous != null)
+            {
+                // Each line starts typing when the one before has finished.
+                var next = label.gameObject;
+                previous.GetComponent<Typewriter>().EndEvent.AddPersistentListener(() => next.SetActive(true), "GameObject.SetActive(true)");
+                next.SetActive(false);
+            }
+            previous = label.gameObject;
+            total += lines[k].Length * TypingSpeed;
+        }
+        // The panel stays a few seconds after the last word, then goes.
+        var hide = panel.gameObject.AddComponent<DisableObject>();
+        hide.DisableOrNot = true;
+        hide.TimeToDisable = total + 3.5f;
+    }
+
+    // ----- cut-scene -----
+
+    static void Cutscene(Transform parent, LevelLayout layout, LevelHandler handler)
+    {
+        var c = layout.cutscene;
+        var ladyAt = LevelLayout.Point(c.lady) + Vector3.up * LevelGrid.Kerb;
+        var edgeAt = c.edge is null ? ladyAt : LevelLayout.Point(c.edge) + Vector3.up * LevelGrid.Kerb;
+        var toEdge = edgeAt - ladyAt; toEdge.y = 0;
+        float yaw = toEdge.sqrMagnitude > 0.01f ? MathF.Atan2(toEdge.x, toEdge.z) * Mathf.Rad2Deg : 0f;
+
+        var scene = Child(parent, "Cutscene", ladyAt, yaw);
+        var scaffold = Child(scene.transform, "Scaffold");
+        scaffold.transform.localPosition = new Vector3(0, 0, 1.2f);
+        ArtKit.Scaffold.Instantiate(scaffold.transform, "Art");
+        var boxes = Child(scene.transform, "Boxes");
+        boxes.transform.localPosition = new Vector3(0, 0, 3.9f);
+        ArtKit.BoxPile.Instantiate(boxes.transform, "Art");
+        var focus = Child(scene.transform, "CutsceneFocus");
+        focus.transform.localPosition = new Vector3(0, 0, 2.5f);
+
+        const float deck = 4.08f;
+        var lady = LadyModel.Build(scene.transform, ladyAt + Vector3.up * deck + scene.transform.rotation * new Vector3(0, 0, 0.2f), yaw, deck);
+        var edge = Child(scene.transform, "Edge");
+        edge.transform.position = ladyAt + Vector3.up * deck + scene.transform.rotation * new Vector3(0, 0, 2.5f);
+        var walk = lady.AddComponent<MoveTowards>();
+        walk.target = edge.transform;
+        walk.speed = 0f;
+        // At the edge of the deck: a second later she falls.
+        var brink = Child(edge.transform, "FallTrigger");
+        Trigger(brink, new Vector3(3f, 2f, 0.6f), new Vector3(0, 1f, 0));
+        brink.AddComponent<CutSceneCollision>();
+
+        // On the street in front: the player walking by starts the scene, seen through the reference camera.
+        var cue = Child(scene.transform, "CutsceneCue");
+        cue.transform.localPosition = new Vector3(0, 0, 9f);
+        Trigger(cue, new Vector3(16f, 4f, 16f), new Vector3(0, 2f, 0));
+        var events = cue.AddComponent<CustomEvents>();
+        events.TriggerEnterEvent.AddPersistentListener(() => walk.ChangeSpeed(0.9f), "MoveTowards.ChangeSpeed(0.9)");
+        events.TriggerEnterEvent.AddPersistentListener(() => handler.HideShowReferenceCamera(true), "LevelHandler.HideShowReferenceCamera(true)");
+        events.TriggerEnterEvent.AddPersistentListener(() => handler.HideShowGamePlayHUD(false), "LevelHandler.HideShowGamePlayHUD(false)");
+        // The reference camera shows the fall for a few seconds, then the player's view and the HUD come back.
+        var timer = Child(scene.transform, "CutsceneTimer");
+        timer.SetActive(false);
+        events.TriggerEnterEvent.AddPersistentListener(() => timer.SetActive(true), "GameObject.SetActive(true)");
+        var back = timer.AddComponent<DisableObject>();
+        back.DisableOrNot = true;
+        back.TimeToDisable = 5.5f;
+        back.DisabledEvent.AddPersistentListener(() => handler.HideShowReferenceCamera(false), "LevelHandler.HideShowReferenceCamera(false)");
+        back.DisabledEvent.AddPersistentListener(() => handler.HideShowGamePlayHUD(true), "LevelHandler.HideShowGamePlayHUD(true)");
+        var hide = cue.AddComponent<HideObject>();
+        events.TriggerEnterEvent.AddPersistentListener(hide.Hide, "HideObject.Hide");
+
+        // A second worker at the far end of the deck, who loses her footing ten seconds after the scene starts.
+        var crew = Child(scene.transform, "Crew");
+        crew.SetActive(false);
+        events.TriggerEnterEvent.AddPersistentListener(() => crew.SetActive(true), "GameObject.SetActive(true)");
+        var second = LadyModel.Build(crew.transform, ladyAt + Vector3.up * deck + scene.transform.rotation * new Vector3(-1.3f, 0, 2.3f), yaw, deck);
+        second.name = "Lady2";
+        second.AddComponent<WomanFalling>();
+        // Her boxes.
+        var boxes2 = Child(scene.transform, "Boxes2");
+        boxes2.transform.localPosition = new Vector3(-1.3f, 0, 4.0f);
+        ArtKit.BoxPile.Instantiate(boxes2.transform, "Art");
+    }
+}

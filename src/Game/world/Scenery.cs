@@ -1,0 +1,65 @@
+namespace Game.World;
+
+/// <summary>One baked mesh of a scenery: a cell of lit geometry or of glowing geometry.</summary>
+public readonly record struct SceneryMesh(Mesh mesh, bool unlit);
+
+/// <summary>A solid box of a scenery, in the scenery's own space.</summary>
+public readonly record struct SceneryCollider(Vector3 center, Vector3 size, float yaw);
+
+/// <summary>
+/// Baked static scenery: meshes built once and shared by every copy, plus the colliders of its solid parts.
+/// <see cref="Instantiate"/> makes the scene objects that draw it and make it solid.
+/// </summary>
+public sealed class Scenery
+{
+    public string Name { get; }
+    public IReadOnlyList<SceneryMesh> Meshes { get; }
+    public IReadOnlyList<SceneryCollider> Colliders { get; }
+
+    public Scenery(string name, IReadOnlyList<SceneryMesh> meshes, IReadOnlyList<SceneryCollider> colliders)
+    {
+        Name = name;
+        Meshes = meshes;
+        Colliders = colliders;
+    }
+
+    public int VertexCount => Meshes.Sum(m => m.mesh.vertexCount);
+
+    /// <summary>
+    /// Makes the drawing and solid objects under <paramref name="parent"/>: one renderer per baked mesh and the
+    /// colliders grouped on a few objects (upright boxes together, each turned box on its own object).
+    /// </summary>
+    public GameObject Instantiate(Transform parent, string name = null)
+    {
+        var root = new GameObject(name ?? Name);
+        if (parent != null) root.transform.SetParent(parent, false);
+        foreach (var (mesh, unlit) in Meshes)
+        {
+            var go = new GameObject(mesh.name);
+            go.transform.SetParent(root.transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.unlit = unlit;
+        }
+        if (Colliders.Count > 0)
+        {
+            var solids = new GameObject("Solids");
+            solids.transform.SetParent(root.transform, false);
+            foreach (var c in Colliders)
+            {
+                var host = solids;
+                if (MathF.Abs(c.yaw) > 0.01f)
+                {
+                    host = new GameObject("Solid");
+                    host.transform.SetParent(solids.transform, false);
+                    host.transform.localPosition = c.center;
+                    host.transform.localRotation = Quaternion.Euler(0, c.yaw, 0);
+                }
+                var box = host.AddComponent<BoxCollider>();
+                box.center = ReferenceEquals(host, solids) ? c.center : Vector3.zero;
+                box.size = c.size;
+            }
+        }
+        return root;
+    }
+}

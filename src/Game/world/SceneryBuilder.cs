@@ -1,0 +1,262 @@
+namespace Game.World;
+
+/// <summary>
+/// Collects static scenery (boxes, posts, cones, blobs, flat decals) into a few combined vertex-coloured meshes,
+/// one per square cell of the ground and per light layer, so a whole street draws in a handful of calls and the
+/// renderer can still skip the cells the camera does not see. Colliders for the solid parts are collected beside.
+/// </summary>
+public sealed class SceneryBuilder
+{
+    /// <summary>Vertices one cell mesh may hold before a second mesh is started for the same cell.</summary>
+    public const int MaxVerticesPerMesh = 60000;
+
+    readonly string _name;
+    readonly float _cellSize;
+    readonly Dictionary<(int x, int z, bool unlit), List<CellMesh>> _cells = new();
+    readonly List<SceneryCollider> _colliders = new();
+
+    sealed class CellMesh
+    {
+        public readonly MeshBuilder builder = new();
+        public int vertices;
+    }
+
+    public SceneryBuilder(string name, float cellSize = 48f)
+    {
+        if (cellSize <= 0) throw new ArgumentOutOfRangeException(nameof(cellSize), "A cell must have a positive size.");
+        _name = name;
+        _cellSize = cellSize;
+    }
+
+    /// <summary>Parts added while this is set glow: drawn without light or fog (lit windows, lamp heads, signs).</summary>
+    public bool Emissive { get; set; }
+
+    public int ColliderCount => _colliders.Count;
+
+    // ----- shapes -----
+
+    /// <summary>
+    /// A box standing on the ground frame of its centre, turned by yaw degrees about the vertical. Side faces
+    /// darken towards the bottom by <paramref name="groundShade"/> (0 none), which reads as contact shadow.
+    /// </summary>
+    public void Box(Vector3 center, Vector3 size, Color32 color, float yaw = 0f, bool bottom = false, float groundShade = 0.18f)
+    {
+        var b = Cell(center, 24);
+        var rot = Quaternion.Euler(0, yaw, 0);
+        Vector3 h = size * 0.5f;
+        Color32 top = Shade(color, 1.06f), low = Shade(color, 1f - groundShade);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+            {
+                if (axis == 1 && sgn < 0 && !bottom) continue;
+                Vector3 n = Vector3.zero; n[axis] = sgn;
+                int u = (axis + 1) % 3, w = (axis + 2) % 3;
+                Vector3 wn = rot * n;
+                int i0 = 0, i1 = 0, i2 = 0, i3 = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    float su = k == 0 || k == 3 ? -1 : 1, sw = k < 2 ? -1 : 1;
+                    Vector3 p = Vector3.zero;
+                    p[axis] = sgn * h[axis]; p[u] = su * h[u]; p[w] = sw * h[w];
+                    b.color = axis == 1 ? (sgn > 0 ? top : low) : (p.y < 0 ? low : color);
+                    int idx = b.Vertex(center + rot * p, wn);
+                    if (k == 0) i0 = idx; else if (k == 1) i1 = idx; else if (k == 2) i2 = idx; else i3 = idx;
+                }
+                b.Quad(i0, i1, i2, i3);
+            }
+        }
+    }
+
+    /// <summary>A box whose bottom face is at the given height, for things that stand on the ground.</summary>
+    public void Block(float x, float z, float baseY, Vector3 size, Color32 color, float yaw = 0f, float groundShade = 0.18f)
+        => Box(new Vector3(x, baseY + size.y * 0.5f, z), size, color, yaw, false, groundShade);
+
+    /// <summary>An upright post or drum with its base centre on the given point; a top radius near 0 makes a cone.</summary>
+    public void Cylinder(Vector3 baseCenter, float radius, float height, Color32 color, int segments = 8, float topRadius = -1f, bool caps = true)
+    {
+        if (topRadius < 0) topRadius = radius;
+        segments = Math.Clamp(segments, 3, 32);
+        var b = Cell(baseCenter, segments * 4 + (caps ? segments * 6 : 0));
+        float slope = (radius - topRadius) / MathF.Max(0.001f, height);
+        Color32 low = Shade(color, 0.85f);
+        var top = baseCenter + Vector3.up * height;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = 2 * MathF.PI * i / segments, a1 = 2 * MathF.PI * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var n0 = (d0 + Vector3.up * slope).normalized;
+            var n1 = (d1 + Vector3.up * slope).normalized;
+            b.color = low;
+            int b0 = b.Vertex(baseCenter + d0 * radius, n0), b1 = b.Vertex(baseCenter + d1 * radius, n1);
+            b.color = color;
+            int t0 = b.Vertex(top + d0 * topRadius, n0), t1 = b.Vertex(top + d1 * topRadius, n1);
+            b.Quad(b0, b1, t1, t0);
+            if (caps && topRadius > 0.01f)
+            {
+                b.color = Shade(color, 1.05f);
+                b.Triangle(b.Vertex(top, Vector3.up), b.Vertex(top + d0 * topRadius, Vector3.up), b.Vertex(top + d1 * topRadius, Vector3.up));
+            }
+        }
+    }
+
+    /// <summary>A cone: a post whose top closes to a point.</summary>
+    public void Cone(Vector3 baseCenter, float radius, float height, Color32 color, int segments = 8)
+        => Cylinder(baseCenter, radius, height, color, segments, 0.001f, false);
+
+    /// <summary>A low-poly ellipsoid (tree crowns, bushes, rocks), faceted on purpose.</summary>
+    public void Blob(Vector3 center, Vector3 radii, Color32 color, int rings = 4, int slices = 7)
+    {
+        rings = Math.Clamp(rings, 2, 12);
+        slices = Math.Clamp(slices, 3, 24);
+        var b = Cell(center, rings * slices * 4);
+        for (int r = 0; r < rings; r++)
+        {
+            float p0 = MathF.PI * r / rings, p1 = MathF.PI * (r + 1) / rings;
+            for (int s = 0; s < slices; s++)
+            {
+                float t0 = 2 * MathF.PI * s / slices, t1 = 2 * MathF.PI * (s + 1) / slices;
+                Vector3 U(float phi, float th) => new(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                Vector3 a = U(p0, t0), c = U(p1, t0), d = U(p1, t1), e = U(p0, t1);
+                Vector3 P(Vector3 u) => center + Vector3.Scale(u, radii);
+                // One normal per facet gives the crisp low-poly look; lower facets are a little darker.
+                Vector3 n = (a + c + d + e).normalized;
+                b.color = Shade(color, 0.82f + 0.22f * (n.y * 0.5f + 0.5f));
+                if (r == 0) b.Triangle(b.Vertex(P(a), n), b.Vertex(P(c), n), b.Vertex(P(d), n));
+                else if (r == rings - 1) b.Triangle(b.Vertex(P(a), n), b.Vertex(P(c), n), b.Vertex(P(e), n));
+                else b.Quad(b.Vertex(P(a), n), b.Vertex(P(c), n), b.Vertex(P(d), n), b.Vertex(P(e), n));
+            }
+        }
+    }
+
+    /// <summary>A flat rectangle lying on the ground at its centre's height, facing up (road marks, rugs, tiles).</summary>
+    public void Decal(Vector3 center, float sizeX, float sizeZ, Color32 color, float yaw = 0f)
+    {
+        var b = Cell(center, 4);
+        var rot = Quaternion.Euler(0, yaw, 0);
+        float hx = sizeX * 0.5f, hz = sizeZ * 0.5f;
+        b.color = color;
+        b.Quad(b.Vertex(center + rot * new Vector3(-hx, 0, -hz), Vector3.up), b.Vertex(center + rot * new Vector3(hx, 0, -hz), Vector3.up),
+               b.Vertex(center + rot * new Vector3(hx, 0, hz), Vector3.up), b.Vertex(center + rot * new Vector3(-hx, 0, hz), Vector3.up));
+    }
+
+    /// <summary>A flat polygon lying on the ground at its centre's height, facing up (light pools, rugs, fountains).</summary>
+    public void Disc(Vector3 center, float radius, Color32 color, int segments = 10)
+    {
+        segments = Math.Clamp(segments, 3, 32);
+        var b = Cell(center, segments * 3);
+        b.color = color;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = 2 * MathF.PI * i / segments, a1 = 2 * MathF.PI * (i + 1) / segments;
+            b.Triangle(b.Vertex(center, Vector3.up),
+                b.Vertex(center + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, Vector3.up),
+                b.Vertex(center + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius, Vector3.up));
+        }
+    }
+
+    /// <summary>An upright rectangle facing along <paramref name="facing"/> (windows, signs, posters).</summary>
+    public void Panel(Vector3 center, float width, float height, Vector3 facing, Color32 color)
+    {
+        var b = Cell(center, 4);
+        Vector3 n = new Vector3(facing.x, 0, facing.z).normalized;
+        Vector3 side = Vector3.Cross(Vector3.up, n) * (width * 0.5f);
+        Vector3 up = Vector3.up * (height * 0.5f);
+        b.color = color;
+        b.Quad(b.Vertex(center - side - up, n), b.Vertex(center + side - up, n), b.Vertex(center + side + up, n), b.Vertex(center - side + up, n));
+    }
+
+    /// <summary>
+    /// A gable roof sitting on <paramref name="eaveCenter"/>: two slopes meeting at a ridge that runs along the
+    /// roof's local z (depth), closed by triangular gables; <paramref name="overhang"/> reaches past the walls.
+    /// </summary>
+    public void GableRoof(Vector3 eaveCenter, float width, float depth, float rise, Color32 color, Color32 gable, float yaw = 0f, float overhang = 0.4f)
+    {
+        var b = Cell(eaveCenter, 16);
+        var rot = Quaternion.Euler(0, yaw, 0);
+        float hw = width * 0.5f + overhang, hd = depth * 0.5f + overhang, gw = width * 0.5f, gd = depth * 0.5f;
+        Vector3 W(float x, float y, float z) => eaveCenter + rot * new Vector3(x, y, z);
+        // Slopes drop a little below the eave line where they overhang, as real roofs do.
+        float drop = overhang * rise / MathF.Max(0.01f, gw);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Vector3 n = rot * new Vector3(s * rise, gw, 0).normalized;
+            b.color = s < 0 ? color : Shade(color, 0.9f);
+            b.Quad(b.Vertex(W(s * hw, -drop, -hd), n), b.Vertex(W(s * hw, -drop, hd), n), b.Vertex(W(0, rise, hd), n), b.Vertex(W(0, rise, -hd), n));
+        }
+        for (int e = -1; e <= 1; e += 2)
+        {
+            Vector3 n = rot * new Vector3(0, 0, e);
+            b.color = gable;
+            b.Triangle(b.Vertex(W(-gw, 0, e * gd), n), b.Vertex(W(gw, 0, e * gd), n), b.Vertex(W(0, rise - 0.05f, e * gd), n));
+        }
+    }
+
+    /// <summary>A sloped plank from one point to another (ramps, escalator bands), width across, its top face up.</summary>
+    public void Ramp(Vector3 from, Vector3 to, float width, float thickness, Color32 color)
+    {
+        Vector3 d = to - from;
+        float len = d.magnitude;
+        if (len < 1e-4f) return;
+        float yaw = MathF.Atan2(d.x, d.z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Asin(Math.Clamp(d.y / len, -1f, 1f)) * Mathf.Rad2Deg;
+        var rot = Quaternion.Euler(pitch, yaw, 0);
+        var center = (from + to) * 0.5f;
+        var b = Cell(center, 24);
+        Vector3 h = new(width * 0.5f, thickness * 0.5f, len * 0.5f);
+        for (int axis = 0; axis < 3; axis++)
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+            {
+                Vector3 n = Vector3.zero; n[axis] = sgn;
+                int u = (axis + 1) % 3, w = (axis + 2) % 3;
+                b.color = axis == 1 && sgn > 0 ? color : Shade(color, 0.8f);
+                int[] q = new int[4];
+                for (int k = 0; k < 4; k++)
+                {
+                    float su = k == 0 || k == 3 ? -1 : 1, sw = k < 2 ? -1 : 1;
+                    Vector3 p = Vector3.zero;
+                    p[axis] = sgn * h[axis]; p[u] = su * h[u]; p[w] = sw * h[w];
+                    q[k] = b.Vertex(center + rot * p, rot * n);
+                }
+                b.Quad(q[0], q[1], q[2], q[3]);
+            }
+    }
+
+    // ----- colliders -----
+
+    /// <summary>A solid box the player and the camera bump into; invisible, drawn by the meshes around it.</summary>
+    public void Solid(Vector3 center, Vector3 size, float yaw = 0f)
+        => _colliders.Add(new SceneryCollider(center, size, yaw));
+
+    // ----- baking -----
+
+    /// <summary>Turns what was collected into meshes, once; the result is shared by every instance of the scenery.</summary>
+    public Scenery Bake()
+    {
+        var meshes = new List<SceneryMesh>();
+        foreach (var ((x, z, unlit), list) in _cells.OrderBy(k => k.Key.unlit).ThenBy(k => k.Key.z).ThenBy(k => k.Key.x))
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].vertices == 0) continue;
+                string name = $"{_name} {(unlit ? "glow" : "cell")} {x},{z}" + (i > 0 ? $" #{i + 1}" : "");
+                meshes.Add(new SceneryMesh(list[i].builder.ToMesh(name), unlit));
+            }
+        }
+        return new Scenery(_name, meshes, _colliders.ToArray());
+    }
+
+    MeshBuilder Cell(Vector3 at, int vertices)
+    {
+        var key = ((int)MathF.Floor(at.x / _cellSize), (int)MathF.Floor(at.z / _cellSize), Emissive);
+        if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<CellMesh> { new() };
+        var cell = list[^1];
+        if (cell.vertices + vertices > MaxVerticesPerMesh) list.Add(cell = new CellMesh());
+        cell.vertices += vertices;
+        return cell.builder;
+    }
+
+    public static Color32 Shade(Color32 c, float k) => new(
+        (byte)Math.Clamp((int)(c.r * k), 0, 255), (byte)Math.Clamp((int)(c.g * k), 0, 255), (byte)Math.Clamp((int)(c.b * k), 0, 255), c.a);
+}

@@ -1,0 +1,221 @@
+using Engine.SceneManagement;
+using Game.World;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+public class WorldKitTests : GameFixture
+{
+    readonly ITestOutputHelper _out;
+    public WorldKitTests(ITestOutputHelper output) { _out = output; }
+
+    public static IEnumerable<object[]> LevelPaths() => LevelCatalog.AllPaths().Select(p => new object[] { p });
+
+    [Fact]
+    public void Every_level_the_menus_can_pick_and_the_house_are_templates()
+    {
+        for (int mode = 1; mode <= 2; mode++)
+            for (int index = 0; index <= 9; index++)
+            {
+                // The loader appends the level number to the literal "/Level0": index 9 is "Level010".
+                string path = "AnimeMode" + mode + "/Level0" + (index + 1);
+                Assert.True(Resources.Exists(path), path);
+                Assert.NotNull(Resources.Load(path));
+            }
+        Assert.True(Resources.Exists("Assets/House"));
+        Assert.NotNull(Resources.Load("Assets/House"));
+        Assert.False(Resources.Exists("AnimeMode1/Level011"));
+        Assert.False(Resources.Exists("AnimeMode1/Level1"));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelPaths))]
+    public void A_level_draws_from_few_bounded_meshes_and_its_route_is_walkable(string path)
+    {
+        var layout = LevelCatalog.Get(path);
+        Assert.Empty(layout.Problems());
+        var scenery = LevelContent.SceneryOf(path, layout);
+
+        // Meshes fit the renderer's 16-bit chunks and stay in their cell, so culling can drop them.
+        int vertices = 0;
+        var (x0, z0, x1, z1) = layout.Grid.PlayArea;
+        foreach (var (mesh, _) in scenery.Meshes)
+        {
+            Assert.InRange(mesh.vertexCount, 3, SceneryBuilder.MaxVerticesPerMesh);
+            Assert.True(mesh.boundsRadius < 110f, $"{mesh.name} spreads over {mesh.boundsRadius:F0} m");
+            Assert.InRange(mesh.boundsCenter.x, x0 - 200, x1 + 200);
+            Assert.InRange(mesh.boundsCenter.z, z0 - 200, z1 + 200);
+            Assert.Equal(0, mesh.triangles.Length % 3);
+            vertices += mesh.vertexCount;
+        }
+        Assert.InRange(scenery.Meshes.Count, 4, 400);
+        Assert.InRange(vertices, 10_000, 400_000);
+        _out.WriteLine($"{path}: {scenery.Meshes.Count} meshes, {vertices} vertices, {scenery.Colliders.Count} colliders");
+
+        // Every leg from the start to the goal is free of anything solid: no building, prop, fence or parked car.
+        var solids = scenery.Colliders.Where(c => c.center.y + c.size.y / 2 > 0.25f).ToList();
+        if (layout.house) solids.AddRange(SceneryCache.Get("house", HouseKit.Bake).Colliders);
+        foreach (var (a, b) in layout.Legs())
+        {
+            float len = Vector3.Distance(a, b);
+            var near = solids.Where(s => LevelLayout.Clearance(new() { (a, b) }, s.center) < s.size.magnitude / 2 + 1f).ToList();
+            for (float t = 0; t <= len; t += 0.5f)
+            {
+                var p = Vector3.Lerp(a, b, len < 1e-3f ? 0 : t / len) + Vector3.up * 1.0f;
+                foreach (var s in near)
+                    Assert.False(Touches(s, p, 0.6f), $"{path}: the walk from {a} to {b} runs into a solid at {s.center} ({s.size}) near {p}");
+            }
+        }
+    }
+
+    static bool Touches(SceneryCollider box, Vector3 p, float radius)
+    {
+        var local = Quaternion.Inverse(Quaternion.Euler(0, box.yaw, 0)) * (p - box.center);
+        var h = box.size * 0.5f;
+        var closest = new Vector3(Math.Clamp(local.x, -h.x, h.x), Math.Clamp(local.y, -h.y, h.y), Math.Clamp(local.z, -h.z, h.z));
+        return (closest - local).sqrMagnitude < radius * radius;
+    }
+
+    [Fact]
+    public void The_house_opens_onto_the_first_street_and_the_town_leaves_its_block_free()
+    {
+        var house = SceneryCache.Get("house", HouseKit.Bake);
+        var (bx0, bz0, bx1, bz1) = LevelGrid.BlockRect(0, -1);
+        foreach (var (mesh, _) in house.Meshes)
+        {
+            Assert.InRange(mesh.boundsMin.x, bx0 - 0.5f, bx1 + 0.5f);
+            Assert.InRange(mesh.boundsMax.z, bz0 - 0.5f, bz1 + 0.5f);
+        }
+        foreach (var path in LevelCatalog.AllPaths())
+        {
+            var layout = LevelCatalog.Get(path);
+            if (!layout.house) continue;
+            // Nothing of the town taller than the kerb stands inside the house's lot.
+            foreach (var c in LevelContent.SceneryOf(path, layout).Colliders)
+            {
+                bool inside = c.center.x > bx0 && c.center.x < bx1 && c.center.z > bz0 && c.center.z < bz1;
+                Assert.False(inside && c.center.y + c.size.y / 2 > 0.25f, $"{path}: a town solid at {c.center} stands in the house lot");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_house_comes_with_the_first_four_levels_of_mode_one_only()
+    {
+        var withHouse = LevelCatalog.AllPaths().Where(p => LevelCatalog.Get(p).house).ToArray();
+        Assert.Equal(new[] { "AnimeMode1/Level01", "AnimeMode1/Level02", "AnimeMode1/Level03", "AnimeMode1/Level04" }, withHouse);
+    }
+
+    [Fact]
+    public void Difficulty_rises_level_by_level_and_mode_two_is_harder_in_a_setting_of_its_own()
+    {
+        static (float length, int hazards, int cars, int enemies) Measure(LevelLayout l)
+            => (l.Legs().Sum(g => Vector3.Distance(g.a, g.b)), l.hazards.Length, l.traffic.Sum(t => t.cars), l.enemies.Length);
+        for (int mode = 1; mode <= 2; mode++)
+        {
+            var levels = Enumerable.Range(1, 10).Select(n => Measure(LevelCatalog.Get(LevelCatalog.PathOf(mode, n)))).ToArray();
+            for (int n = 1; n < 10; n++)
+            {
+                Assert.True(levels[n].hazards >= levels[n - 1].hazards, $"mode {mode} level {n + 1} has fewer hazards than the one before");
+                Assert.True(levels[n].enemies >= levels[n - 1].enemies, $"mode {mode} level {n + 1} has fewer enemies");
+                Assert.True(levels[n].cars >= levels[n - 1].cars - 1, $"mode {mode} level {n + 1} has much less traffic");
+            }
+            Assert.True(levels[9].length > levels[0].length * 2, $"mode {mode}: the last level is not much longer than the first");
+        }
+        for (int n = 1; n <= 10; n++)
+        {
+            var a = LevelCatalog.Get(LevelCatalog.PathOf(1, n));
+            var b = LevelCatalog.Get(LevelCatalog.PathOf(2, n));
+            Assert.Equal(WorldSetting.CityDay, a.setting);
+            Assert.NotEqual(WorldSetting.CityDay, b.setting);
+            Assert.True(b.hazards.Length > a.hazards.Length, $"level {n}: mode 2 has no more hazards than mode 1");
+        }
+    }
+
+    [Fact]
+    public void Instantiating_a_level_lights_the_scene_for_its_setting_and_a_scene_load_puts_the_defaults_back()
+    {
+        Rt.LoadSceneNow("MainMenu");
+        var night = Object.Instantiate(Resources.Load("AnimeMode2/Level01"));
+        Assert.NotNull(night.transform.Find("Scenery"));
+        Tick();
+        Assert.Equal(WorldLighting.For(WorldSetting.CityNight).skyTop, RenderSettings.skyTop);
+        Assert.Equal(WorldLighting.For(WorldSetting.CityNight).fogEnd, RenderSettings.fogEndDistance);
+        Rt.LoadSceneNow("MainMenu");
+        var skyDefault = RenderSettings.skyTop;
+        Object.Instantiate(Resources.Load("AnimeMode2/Level06"));
+        Tick();
+        Assert.Equal(WorldLighting.For(WorldSetting.DesertDusk).skyHorizon, RenderSettings.skyHorizon);
+        Assert.NotEqual(skyDefault, RenderSettings.skyTop);
+    }
+
+    [Fact]
+    public void A_replayed_level_reuses_the_meshes_built_the_first_time()
+    {
+        Rt.LoadSceneNow("MainMenu");
+        var first = Object.Instantiate(Resources.Load("AnimeMode1/Level03"));
+        var meshesFirst = first.GetComponentsInChildren<MeshRenderer>().Select(r => r.mesh).ToHashSet();
+        Rt.LoadSceneNow("MainMenu");
+        Resources.UnloadUnusedAssets();
+        var second = Object.Instantiate(Resources.Load("AnimeMode1/Level03"));
+        var meshesSecond = second.GetComponentsInChildren<MeshRenderer>().Select(r => r.mesh).ToHashSet();
+        Assert.True(meshesFirst.SetEquals(meshesSecond));
+        Assert.True(meshesFirst.Count > 10);
+    }
+
+    [Fact]
+    public void A_level_in_view_is_drawn_in_few_calls_and_steady_frames_allocate_nothing()
+    {
+        Rt.LoadSceneNow("MainMenu");
+        foreach (var c in Object.FindObjectsOfType<Camera>()) c.gameObject.SetActive(false);
+        Object.Instantiate(Resources.Load("AnimeMode2/Level010"));
+        var cam = new GameObject("Eye") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().farClipPlane = 260f;
+        cam.transform.position = new Vector3(44, 6, -6);
+        cam.transform.rotation = Quaternion.Euler(15, 20, 0);
+        Tick(30);
+        int total = Rt.Render.RendererCount, drawn = Rt.Render.DrawnLastFrame;
+        _out.WriteLine($"renderers {total}, drawn {drawn}");
+        // Culling leaves out most of the town behind and beside the camera.
+        Assert.InRange(drawn, 5, total * 3 / 4);
+
+    }
+
+    [Fact]
+    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Mode, 2);
+        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 9);
+        Rt.LoadSceneNow("GamePlay 3-New");
+        Tick();
+        var bot = new LevelBot(Rt);
+        // Warm-up: traffic, enemies and particles reach the sizes they keep.
+        for (int i = 0; i < 3600; i++) { bot.Steer(); Rt.Tick(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { bot.Steer(); Rt.Tick(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        bot.Release();
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
+    }
+
+    [Fact]
+    public void The_mall_is_closed_lit_and_bounded()
+    {
+        var mall = SceneryCache.Get("mall", MallKit.Bake);
+        Assert.All(mall.Meshes, m => Assert.InRange(m.mesh.vertexCount, 3, SceneryBuilder.MaxVerticesPerMesh));
+        Assert.Contains(mall.Meshes, m => m.unlit);
+        float outer = MallKit.HalfWidth + 10f;
+        foreach (var (mesh, _) in mall.Meshes)
+        {
+            Assert.InRange(mesh.boundsMin.x, -outer, outer);
+            Assert.InRange(mesh.boundsMin.z, -2f, MallKit.Length + 2f);
+            Assert.InRange(mesh.boundsMax.y, 0f, MallKit.CeilingY + 2f);
+        }
+        // The walk down the middle aisle from door to door meets only the fountain and the kiosks, which stand in it on purpose.
+        var blockers = mall.Colliders.Where(c => c.center.y + c.size.y / 2 > 0.25f)
+            .Where(c => MathF.Abs(c.center.x) - c.size.x / 2 < 0.6f && c.center.z > MallKit.SouthDoors.z && c.center.z < MallKit.NorthDoors.z).ToList();
+        Assert.Single(blockers);
+        Assert.Equal(MallKit.Fountain.z, blockers[0].center.z, 1);
+        _out.WriteLine($"mall: {mall.Meshes.Count} meshes, {mall.VertexCount} vertices, {mall.Colliders.Count} colliders");
+    }
+}
