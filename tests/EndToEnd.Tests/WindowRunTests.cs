@@ -138,6 +138,23 @@ public class WindowRunTests
         Assert.Equal(4242, store.GetInt("Coins"));
     }
 
+    [WindowFact]
+    public void The_frame_rate_cap_of_the_command_line_holds_in_the_window()
+    {
+        using var dir = new TempDir();
+        using var game = new WindowGame(_display.Name, "--data-dir", dir.Path, "--fps", "20");
+        game.Send("until scene Loading 20\nwait 0.3\ntime\nwait 1.5\ntime\nquit\n");
+        game.WaitForResults(5, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        AllOk(game);
+        var a = game.Results[2].GetProperty("value");
+        var b = game.Results[4].GetProperty("value");
+        double fps = (b.GetProperty("frame").GetInt32() - a.GetProperty("frame").GetInt32()) /
+                     (b.GetProperty("realtime").GetDouble() - a.GetProperty("realtime").GetDouble());
+        // The loading screen runs at hundreds of frames a second uncapped; capped, it keeps to 20 (a busy machine may drop some).
+        Assert.InRange(fps, 12, 21.5);
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits_2()
     {

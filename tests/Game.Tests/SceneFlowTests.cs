@@ -62,7 +62,7 @@ public class SceneFlowTests : GameFixture
     public void The_loading_screen_shows_its_picture_title_and_a_progress_bar_that_fills()
     {
         Rt.LoadSceneNow("Loading");
-        var fill = GameObject.Find("LoadingCanvas/ProgressTrack/ProgressFill").GetComponent<Image>();
+        var fill = GameObject.Find("LoadingCanvas/ProgressTrack/ProgressFill").GetComponent<LiveProgressFill>();
         Assert.NotNull(GameObject.Find("LoadingCanvas/LoadingPicture").GetComponent<Image>().texture);
         Assert.Contains(GameInfo.Title.ToUpperInvariant(), GameObject.Find("LoadingCanvas/TitlePlate/Title").GetComponent<Text>().text);
         Tick();

@@ -30,10 +30,6 @@ public static class LoadingScene
         picture.texture = ProceduralArt.LoadingPicture;
         picture.rectTransform.Stretch();
 
-        var shade = ShellUi.Image(ct, "Shade", new Color(0.05f, 0.03f, 0.12f, 0.0f));
-        shade.gradientBottom = new Color(0.04f, 0.02f, 0.10f, 0.85f);
-        shade.rectTransform.Stretch();
-
         var titlePlate = ShellUi.Image(ct, "TitlePlate", new Color(0.06f, 0.05f, 0.18f, 0.72f));
         titlePlate.shape = ImageShape.Rounded;
         titlePlate.cornerRadius = 28;
@@ -46,7 +42,7 @@ public static class LoadingScene
 
         var spinner = ShellUi.Node(ct, "Spinner").AddComponent<SpinnerGraphic>();
         spinner.color = Color.Hex("#FFCF6B");
-        spinner.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(56, 56), new Vector2(0, 170));
+        spinner.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(56, 56), new Vector2(0, 170));
 
         // Left-aligned in a box as wide as "LOADING...", so the word stays put while the dots count.
         var status = ShellUi.Label(ct, "Status", "LOADING", 30, Color.white, Engine.Rendering.FontStyle.Bold, TextAnchor.MiddleLeft);
@@ -55,13 +51,10 @@ public static class LoadingScene
         var track = ShellUi.Image(ct, "ProgressTrack", new Color(1, 1, 1, 0.18f));
         track.shape = ImageShape.Pill;
         track.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(720, 26), new Vector2(0, 78));
-        var fill = ShellUi.Image(track.transform, "ProgressFill", Color.Hex("#FFCF6B"));
-        fill.shape = ImageShape.Pill;
-        fill.gradientBottom = Color.Hex("#F28C5A");
-        fill.filled = true;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0f;
-        fill.rectTransform.Stretch(4, 4, 4, 4);
+        var fill = ShellUi.Node(track.transform, "ProgressFill").AddComponent<LiveProgressFill>();
+        fill.color = Color.Hex("#FFCF6B");
+        fill.bottomColor = Color.Hex("#F28C5A");
+        fill.GetComponent<RectTransform>().Stretch(4, 4, 4, 4);
 
         var tip = ShellUi.Label(ct, "Tip", Tips[0], 22, new Color(1, 1, 1, 0.85f));
         tip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 32), new Vector2(0, 36));

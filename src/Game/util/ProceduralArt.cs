@@ -50,6 +50,14 @@ public static class ProceduralArt
                 bool stripe = (x / 24) % 2 == 0 && MathF.Abs(y - h * 0.94f) < 1.5f;
                 Set(px, w, h, x, y, stripe ? Color.Hex("#F2C14E") : road);
             }
+        // Night falls towards the bottom, so the loading screen's white text reads over the lit towers. Painted in,
+        // rather than laid over as a see-through layer, it costs nothing when the screen redraws around the spinner.
+        Color shade = new(0.04f, 0.02f, 0.10f, 1f);
+        for (int y = 0; y < h; y++)
+        {
+            float a = 0.85f * (y + 0.5f) / h;
+            for (int x = 0; x < w; x++) Set(px, w, h, x, y, Color.Lerp(Get(px, w, h, x, y), shade, a));
+        }
         tex.SetPixels32(px);
         tex.Apply();
         return tex;
