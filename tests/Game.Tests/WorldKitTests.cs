@@ -39,7 +39,7 @@ public class WorldKitTests : GameFixture
         // Meshes fit the renderer's 16-bit chunks and stay in their cell, so culling can drop them.
         int vertices = 0;
         var (x0, z0, x1, z1) = layout.Grid.PlayArea;
-        foreach (var (mesh, _) in scenery.Meshes)
+        foreach (var (mesh, _, _) in scenery.Meshes)
         {
             Assert.InRange(mesh.vertexCount, 3, SceneryBuilder.MaxVerticesPerMesh);
             Assert.True(mesh.boundsRadius < 110f, $"{mesh.name} spreads over {mesh.boundsRadius:F0} m");
@@ -81,7 +81,7 @@ public class WorldKitTests : GameFixture
     {
         var house = SceneryCache.Get("house", HouseKit.Bake);
         var (bx0, bz0, bx1, bz1) = LevelGrid.BlockRect(0, -1);
-        foreach (var (mesh, _) in house.Meshes)
+        foreach (var (mesh, _, _) in house.Meshes)
         {
             Assert.InRange(mesh.boundsMin.x, bx0 - 0.5f, bx1 + 0.5f);
             Assert.InRange(mesh.boundsMax.z, bz0 - 0.5f, bz1 + 0.5f);
@@ -205,7 +205,7 @@ public class WorldKitTests : GameFixture
         Assert.All(mall.Meshes, m => Assert.InRange(m.mesh.vertexCount, 3, SceneryBuilder.MaxVerticesPerMesh));
         Assert.Contains(mall.Meshes, m => m.unlit);
         float outer = MallKit.HalfWidth + 10f;
-        foreach (var (mesh, _) in mall.Meshes)
+        foreach (var (mesh, _, _) in mall.Meshes)
         {
             Assert.InRange(mesh.boundsMin.x, -outer, outer);
             Assert.InRange(mesh.boundsMin.z, -2f, MallKit.Length + 2f);

@@ -26,7 +26,7 @@ public static class GameplayScene
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = mall ? 180f : 280f;
+        cam.farClipPlane = mall ? 160f : 225f;
         camGo.AddComponent<AudioListener>();
         var shake = camGo.AddComponent<ShakeCamera>();
         shake.shakePosition = true;

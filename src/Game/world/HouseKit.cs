@@ -13,7 +13,7 @@ public static class HouseKit
     static Color32 C(string hex) => Color.Hex(hex);
 
     /// <summary>Where the player stands at the start of a house level: on the garden path before the porch, facing the gate.</summary>
-    public static Vector3 Doorstep => new(22f, K, -17.5f);
+    public static Vector3 Doorstep => new(22f, K, -14.5f);
 
     /// <summary>The middle of the garden gate in the front fence.</summary>
     public static Vector3 Gate => new(22f, K, -8.5f);
@@ -108,7 +108,9 @@ public static class HouseKit
         sb.Box(new Vector3(swx, K + 0.6f, swz), new Vector3(0.8f, 0.08f, 0.4f), C("#6B4A33"));
         sb.Solid(new Vector3(swx, K + 1.3f, swz), new Vector3(3.6f, 2.6f, 1.8f));
 
+        sb.Detail = true;
         Fence(sb, x0 + 0.3f, z0 + 0.3f, x1 - 0.3f, z1 - 0.3f, trim, new[] { (Gate.x - 1.6f, Gate.x + 1.6f), (29.3f, 33.7f) });
+        sb.Detail = false;
         return sb.Bake();
     }
 
@@ -178,8 +180,10 @@ public static class HouseKit
             PropKit.Tree(sb, new Vector3(hx + (h == 0 ? -4.5f : 4.5f), K, z1 - 3f), st, rng, 1.1f);
         }
         // The front fence with a gap before each house.
+        sb.Detail = true;
         float fz = z1 - 0.3f;
         Fence(sb, x0 + 0.3f, fz - 0.01f, x1 - 0.3f, fz, C("#FFFFFF"),
             new[] { (x0 + (x1 - x0) * 0.28f - 1.2f, x0 + (x1 - x0) * 0.28f + 1.2f), (x0 + (x1 - x0) * 0.72f - 1.2f, x0 + (x1 - x0) * 0.72f + 1.2f) });
+        sb.Detail = false;
     }
 }

@@ -101,8 +101,15 @@ public static class LevelContent
         map.ground = MapGround(layout.setting);
 
         Hazards(root.transform, layout, hud);
-        TrafficKit.Build(Child(root.transform, "Traffic").transform, layout, style);
+        var traffic = Child(root.transform, "Traffic");
+        TrafficKit.Build(traffic.transform, layout, style);
         Enemies(root.transform, layout);
+
+        // What the fog hides sleeps: enemies, traffic and flames far from the camera.
+        var sleeper = root.AddComponent<ProximityActivator>();
+        foreach (var ai in root.GetComponentsInChildren<EnemyAI>(true)) sleeper.Add(ai.gameObject, 110f);
+        foreach (var v in traffic.GetComponentsInChildren<VehicleOnPath>(true)) sleeper.Add(v.gameObject, 140f);
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(true)) sleeper.Add(ps.gameObject, 70f);
 
         var canvas = UiFactory.Canvas("LevelCanvas", 10);
         canvas.transform.SetParent(root.transform, false);
@@ -204,7 +211,7 @@ public static class LevelContent
         go.transform.localPosition = new Vector3(0, fire ? 1.2f : 0.5f, fire ? 0.1f : -0.6f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.loop = true;
-        ps.rateOverTime = fire ? 14f : 10f;
+        ps.rateOverTime = fire ? 10f : 7f;
         ps.shape = ParticleShape.Sphere;
         ps.shapeRadius = fire ? 0.4f : 0.25f;
         ps.startLifetime = new FloatRange(fire ? 0.5f : 0.2f, fire ? 0.9f : 0.45f);
@@ -214,7 +221,7 @@ public static class LevelContent
         ps.startColor = fire ? new Color(1f, 0.7f, 0.2f, 1f) : new Color(0.75f, 0.95f, 1f, 1f);
         ps.endColor = fire ? new Color(0.5f, 0.15f, 0.05f, 0f) : new Color(0.4f, 0.7f, 1f, 0f);
         ps.gravityModifier = fire ? -0.35f : 0.6f;
-        ps.maxParticles = 24;
+        ps.maxParticles = 16;
         ps.simulationSpace = ParticleSimulationSpace.World;
     }
 

@@ -56,8 +56,8 @@ public static class MallKit
 
     static void Floor(SceneryBuilder sb)
     {
-        var cream = C("#EFE6D6");
-        var warm = C("#DCCDB6");
+        var cream = C("#E2D6C0");
+        var warm = C("#B9A385");
         var inlay = C("#B9A58A");
         sb.Decal(new Vector3(0, 0.001f, Length / 2), 2 * HalfWidth + 2 * ShopDepth + 2, Length, cream);
         // Large tiles in a checkerboard, and a darker inlay border down the aisle.

@@ -78,6 +78,10 @@ public static class MallLevel
             ai.transform.SetParent(guards.transform, true);
         }
 
+        var sleeper = root.AddComponent<ProximityActivator>();
+        foreach (var ai in guards.GetComponentsInChildren<EnemyAI>(true)) sleeper.Add(ai.gameObject, 80f);
+        foreach (var ps in hazards.GetComponentsInChildren<ParticleSystem>(true)) sleeper.Add(ps.gameObject, 60f);
+
         var canvas = UiFactory.Canvas("LevelCanvas", 10);
         canvas.transform.SetParent(root.transform, false);
         LevelContent.Dialogue(canvas, Lines, "Shopping Mall");

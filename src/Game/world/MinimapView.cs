@@ -31,6 +31,23 @@ public class MinimapView : Graphic
         if (data == null) data = FindObjectOfType<MinimapData>();
     }
 
+    // The picture depends on where the map is centred, how it is turned and which marker is next, to the pixel.
+    public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs args)
+    {
+        look.Cover(args.rect, 8f * args.scale);
+        if (data == null) { look.Add(0); return; }
+        float k = MathF.Min(args.rect.width, args.rect.height) * 0.5f / MathF.Max(1f, data.viewRadius);
+        var centre = follower != null ? follower.transform.position : Vector3.zero;
+        look.Add((int)MathF.Round(centre.x * k));
+        look.Add((int)MathF.Round(centre.z * k));
+        look.Add((int)MathF.Round(heading != null ? heading.eulerAngles.y : 0f));
+        look.Add((int)MathF.Round(follower != null && follower.currentPlayer != null ? follower.currentPlayer.eulerAngles.y / 3f : 0f));
+        int next = -1;
+        for (int i = 0; i < data.markers.Length; i++)
+            if (data.markers[i] != null && data.markers[i].gameObject.activeInHierarchy) { next = i; break; }
+        look.Add(next);
+    }
+
     public override void Draw(IGraphics g, in GraphicDrawArgs args)
     {
         var r = args.rect;
@@ -62,7 +79,6 @@ public class MinimapView : Graphic
         for (int i = 0; i < d.markers.Length; i++)
             if (d.markers[i] != null && d.markers[i].gameObject.activeInHierarchy) { next = d.markers[i]; break; }
         Transform goalT = d.markers.Length > 0 ? d.markers[^1] : null;
-        float pulse = 0.5f + 0.5f * MathF.Sin(args.time * 6f);
         if (goalT != null && goalT != next) Flag(g, Pin(goalT.position), args.scale, a);
         if (next != null)
         {
@@ -70,7 +86,7 @@ public class MinimapView : Graphic
             if (next == goalT) Flag(g, p, args.scale, a);
             else
             {
-                g.FillCircle(p, (7f + 3f * pulse) * args.scale, Fade(marker.WithAlpha(0.35f), a));
+                g.FillCircle(p, 10f * args.scale, Fade(marker.WithAlpha(0.35f), a));
                 g.FillCircle(p, 6f * args.scale, Fade(marker, a));
             }
         }

@@ -38,8 +38,7 @@ public static class PropKit
         sb.Cylinder(foot, 0.17f * scale, h + 0.6f, st.trunk, 6);
         var leaf = TownStyle.Pick(rng, st.leaves);
         float r = (1.5f + (float)rng.NextDouble() * 0.5f) * scale;
-        sb.Blob(foot + Vector3.up * (h + r * 0.55f), new Vector3(r, r * 0.85f, r), leaf, 4, 7);
-        sb.Blob(foot + new Vector3(0.35f, h + r * 1.25f, -0.2f) * 1f, new Vector3(r * 0.7f, r * 0.6f, r * 0.7f), SceneryBuilder.Shade(leaf, 1.12f), 3, 6);
+        sb.Blob(foot + Vector3.up * (h + r * 0.7f), new Vector3(r, r * 1.05f, r), leaf, 3, 6);
         sb.Solid(foot + Vector3.up * 1.5f, new Vector3(0.5f, 3f, 0.5f));
     }
 
@@ -49,19 +48,18 @@ public static class PropKit
         float lean = (float)rng.NextDouble() * 360f;
         var dir = Quaternion.Euler(0, lean, 0) * Vector3.forward;
         Vector3 p = foot;
-        for (int k = 0; k < 3; k++)
+        for (int k = 0; k < 2; k++)
         {
-            float r = 0.24f - k * 0.04f;
-            sb.Cylinder(p, r, 2.3f, SceneryBuilder.Shade(st.trunk, 1f - k * 0.06f), 6, r - 0.03f);
-            p += Vector3.up * 2.2f + dir * (0.25f + k * 0.2f);
+            float r = 0.24f - k * 0.05f;
+            sb.Cylinder(p, r, 3.3f, SceneryBuilder.Shade(st.trunk, 1f - k * 0.08f), 5, r - 0.04f, caps: false);
+            p += Vector3.up * 3.2f + dir * (0.3f + k * 0.3f);
         }
         var leaf = TownStyle.Pick(rng, st.leaves);
-        for (int f = 0; f < 7; f++)
+        for (int f = 0; f < 6; f++)
         {
-            var fd = Quaternion.Euler(0, f * 360f / 7 + lean, 0) * Vector3.forward;
-            sb.Ramp(p, p + fd * 2.8f + Vector3.down * 1.1f, 0.8f, 0.07f, f % 2 == 0 ? leaf : SceneryBuilder.Shade(leaf, 1.15f));
+            var fd = Quaternion.Euler(0, f * 60f + lean, 0) * Vector3.forward;
+            sb.Frond(p, p + fd * 2.8f + Vector3.down * 1.1f, 0.85f, f % 2 == 0 ? leaf : SceneryBuilder.Shade(leaf, 1.15f));
         }
-        sb.Blob(p, new Vector3(0.35f, 0.3f, 0.35f), SceneryBuilder.Shade(st.trunk, 0.8f), 3, 5);
         sb.Solid(foot + Vector3.up * 1.5f, new Vector3(0.6f, 3f, 0.6f));
     }
 
@@ -86,7 +84,10 @@ public static class PropKit
     /// <summary>A rock: a squashed faceted blob, solid where it is big enough to stand in the way.</summary>
     public static void Rock(SceneryBuilder sb, Vector3 at, float size, Color32 color, bool solid = true)
     {
+        bool was = sb.Detail;
+        sb.Detail = true;
         sb.Blob(at + Vector3.up * size * 0.25f, new Vector3(size, size * 0.6f, size * 0.85f), color, 3, 6);
+        sb.Detail = was;
         if (solid && size > 0.8f) sb.Solid(at + Vector3.up * size * 0.3f, new Vector3(size * 1.5f, size * 0.6f, size * 1.3f));
     }
 

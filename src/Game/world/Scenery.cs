@@ -1,7 +1,7 @@
 namespace Game.World;
 
-/// <summary>One baked mesh of a scenery: a cell of lit geometry or of glowing geometry.</summary>
-public readonly record struct SceneryMesh(Mesh mesh, bool unlit);
+/// <summary>One baked mesh of a scenery: a cell of lit geometry, of its small detail (drawn near the camera only), or of glowing geometry.</summary>
+public readonly record struct SceneryMesh(Mesh mesh, bool unlit, bool detail = false);
 
 /// <summary>A solid box of a scenery, in the scenery's own space.</summary>
 public readonly record struct SceneryCollider(Vector3 center, Vector3 size, float yaw);
@@ -33,14 +33,17 @@ public sealed class Scenery
     {
         var root = new GameObject(name ?? Name);
         if (parent != null) root.transform.SetParent(parent, false);
-        foreach (var (mesh, unlit) in Meshes)
+        List<MeshRenderer> details = null;
+        foreach (var (mesh, unlit, detail) in Meshes)
         {
             var go = new GameObject(mesh.name);
             go.transform.SetParent(root.transform, false);
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.unlit = unlit;
+            if (detail) (details ??= new()).Add(r);
         }
+        if (details != null) root.AddComponent<SceneryDetail>().renderers = details.ToArray();
         if (Colliders.Count > 0)
         {
             var solids = new GameObject("Solids");

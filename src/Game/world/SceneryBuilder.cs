@@ -12,7 +12,7 @@ public sealed class SceneryBuilder
 
     readonly string _name;
     readonly float _cellSize;
-    readonly Dictionary<(int x, int z, bool unlit), List<CellMesh>> _cells = new();
+    readonly Dictionary<(int x, int z, bool unlit, bool detail), List<CellMesh>> _cells = new();
     readonly List<SceneryCollider> _colliders = new();
 
     sealed class CellMesh
@@ -31,6 +31,12 @@ public sealed class SceneryBuilder
     /// <summary>Parts added while this is set glow: drawn without light or fog (lit windows, lamp heads, signs).</summary>
     public bool Emissive { get; set; }
 
+    /// <summary>
+    /// Lit parts added while this is set are small detail (windows, road marks, street furniture): they go into
+    /// meshes of their own that are drawn only near the camera. Glowing parts are always drawn.
+    /// </summary>
+    public bool Detail { get; set; }
+
     public int ColliderCount => _colliders.Count;
 
     // ----- shapes -----
@@ -39,7 +45,7 @@ public sealed class SceneryBuilder
     /// A box standing on the ground frame of its centre, turned by yaw degrees about the vertical. Side faces
     /// darken towards the bottom by <paramref name="groundShade"/> (0 none), which reads as contact shadow.
     /// </summary>
-    public void Box(Vector3 center, Vector3 size, Color32 color, float yaw = 0f, bool bottom = false, float groundShade = 0.18f)
+    public void Box(Vector3 center, Vector3 size, Color32 color, float yaw = 0f, bool bottom = false, float groundShade = 0.18f, bool withTop = true)
     {
         var b = Cell(center, 24);
         var rot = Quaternion.Euler(0, yaw, 0);
@@ -50,6 +56,7 @@ public sealed class SceneryBuilder
             for (int sgn = -1; sgn <= 1; sgn += 2)
             {
                 if (axis == 1 && sgn < 0 && !bottom) continue;
+                if (axis == 1 && sgn > 0 && !withTop) continue;
                 Vector3 n = Vector3.zero; n[axis] = sgn;
                 int u = (axis + 1) % 3, w = (axis + 2) % 3;
                 Vector3 wn = rot * n;
@@ -69,8 +76,8 @@ public sealed class SceneryBuilder
     }
 
     /// <summary>A box whose bottom face is at the given height, for things that stand on the ground.</summary>
-    public void Block(float x, float z, float baseY, Vector3 size, Color32 color, float yaw = 0f, float groundShade = 0.18f)
-        => Box(new Vector3(x, baseY + size.y * 0.5f, z), size, color, yaw, false, groundShade);
+    public void Block(float x, float z, float baseY, Vector3 size, Color32 color, float yaw = 0f, float groundShade = 0.18f, bool withTop = true)
+        => Box(new Vector3(x, baseY + size.y * 0.5f, z), size, color, yaw, false, groundShade, withTop);
 
     /// <summary>An upright post or drum with its base centre on the given point; a top radius near 0 makes a cone.</summary>
     public void Cylinder(Vector3 baseCenter, float radius, float height, Color32 color, int segments = 8, float topRadius = -1f, bool caps = true)
@@ -193,6 +200,25 @@ public sealed class SceneryBuilder
         }
     }
 
+    /// <summary>A leaf from one point to another: a thin diamond with a crease down its middle, seen from both sides.</summary>
+    public void Frond(Vector3 from, Vector3 to, float width, Color32 color)
+    {
+        Vector3 d = to - from;
+        if (d.sqrMagnitude < 1e-6f) return;
+        var side = Vector3.Cross(Vector3.up, d).normalized * (width * 0.5f);
+        var mid = Vector3.Lerp(from, to, 0.45f) + Vector3.up * 0.12f;
+        var b = Cell(from, 12);
+        var up = Vector3.Cross(d, side).normalized;
+        if (up.y < 0) up = -up;
+        foreach (var n in new[] { up, -up })
+        {
+            b.color = n.y > 0 ? color : Shade(color, 0.8f);
+            int a = b.Vertex(from, n), c = b.Vertex(to, n), l = b.Vertex(mid - side, n), r = b.Vertex(mid + side, n);
+            b.Triangle(a, l, c);
+            b.Triangle(a, c, r);
+        }
+    }
+
     /// <summary>A sloped plank from one point to another (ramps, escalator bands), width across, its top face up.</summary>
     public void Ramp(Vector3 from, Vector3 to, float width, float thickness, Color32 color)
     {
@@ -235,13 +261,13 @@ public sealed class SceneryBuilder
     public Scenery Bake()
     {
         var meshes = new List<SceneryMesh>();
-        foreach (var ((x, z, unlit), list) in _cells.OrderBy(k => k.Key.unlit).ThenBy(k => k.Key.z).ThenBy(k => k.Key.x))
+        foreach (var ((x, z, unlit, detail), list) in _cells.OrderBy(k => k.Key.unlit).ThenBy(k => k.Key.detail).ThenBy(k => k.Key.z).ThenBy(k => k.Key.x))
         {
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i].vertices == 0) continue;
-                string name = $"{_name} {(unlit ? "glow" : "cell")} {x},{z}" + (i > 0 ? $" #{i + 1}" : "");
-                meshes.Add(new SceneryMesh(list[i].builder.ToMesh(name), unlit));
+                string name = $"{_name} {(unlit ? "glow" : detail ? "detail" : "cell")} {x},{z}" + (i > 0 ? $" #{i + 1}" : "");
+                meshes.Add(new SceneryMesh(list[i].builder.ToMesh(name), unlit, detail));
             }
         }
         return new Scenery(_name, meshes, _colliders.ToArray());
@@ -249,7 +275,7 @@ public sealed class SceneryBuilder
 
     MeshBuilder Cell(Vector3 at, int vertices)
     {
-        var key = ((int)MathF.Floor(at.x / _cellSize), (int)MathF.Floor(at.z / _cellSize), Emissive);
+        var key = ((int)MathF.Floor(at.x / _cellSize), (int)MathF.Floor(at.z / _cellSize), Emissive, Detail && !Emissive);
         if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<CellMesh> { new() };
         var cell = list[^1];
         if (cell.vertices + vertices > MaxVerticesPerMesh) list.Add(cell = new CellMesh());

@@ -33,15 +33,25 @@ public static class TownKit
     static void Ground(SceneryBuilder sb, LevelGrid g, TownStyle st)
     {
         float x0 = -P * 3, z0 = -P * 3, x1 = (g.Cols + 3) * P, z1 = (g.Rows + 3) * P;
-        const float tile = 48f;
-        for (float z = z0; z < z1; z += tile)
-            for (float x = x0; x < x1; x += tile)
-            {
-                float w = MathF.Min(tile, x1 - x), d = MathF.Min(tile, z1 - z);
-                sb.Decal(new Vector3(x + w / 2, 0, z + d / 2), w, d, st.outskirts);
-            }
+        // The streets and blocks cover the middle; the ground shows only round them (no hidden layer to fill).
+        float ix0 = -RH, iz0 = -RH, ix1 = g.Cols * P + RH, iz1 = g.Rows * P + RH;
+        Tiles(sb, x0, z0, x1, iz0, st.outskirts);
+        Tiles(sb, x0, iz1, x1, z1, st.outskirts);
+        Tiles(sb, x0, iz0, ix0, iz1, st.outskirts);
+        Tiles(sb, ix1, iz0, x1, iz1, st.outskirts);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
         sb.Solid(new Vector3(cx, -0.5f, cz), new Vector3(x1 - x0, 1f, z1 - z0));
+    }
+
+    static void Tiles(SceneryBuilder sb, float x0, float z0, float x1, float z1, Color32 color)
+    {
+        const float tile = 48f;
+        for (float z = z0; z < z1 - 0.01f; z += tile)
+            for (float x = x0; x < x1 - 0.01f; x += tile)
+            {
+                float w = MathF.Min(tile, x1 - x), d = MathF.Min(tile, z1 - z);
+                sb.Decal(new Vector3(x + w / 2, 0, z + d / 2), w, d, color);
+            }
     }
 
     static void Roads(SceneryBuilder sb, LevelGrid g, TownStyle st, TownPlan plan, System.Random rng)
@@ -62,6 +72,7 @@ public static class TownKit
         var along = northward ? Vector3.forward : Vector3.right;
         var across = northward ? Vector3.right : Vector3.back;
         sb.Decal(mid + Vector3.up * 0.02f, 2 * RH, len, st.asphalt, yaw);
+        sb.Detail = true;
         // Centre line: dashes in the city, a faint broken line on the desert's packed dirt.
         float dash = st.desert ? 1.2f : 2.2f, gap = st.desert ? 3.2f : 2.0f;
         for (float t = -len / 2 + 1.5f; t < len / 2 - 1.5f; t += dash + gap)
@@ -89,6 +100,7 @@ public static class TownKit
             if (!plan.IsClear(at.x, at.z, 3f)) continue;
             PropKit.ParkedCar(sb, at, yaw + (s > 0 ? 0 : 180), TownStyle.Pick(rng, st.cars), st);
         }
+        sb.Detail = false;
     }
 
     static void Intersections(SceneryBuilder sb, LevelGrid g, TownStyle st)
@@ -101,8 +113,10 @@ public static class TownKit
                 sb.Decal(c + Vector3.up * 0.021f, 2 * RH, 2 * RH, st.asphalt);
                 if (st.desert) continue;
                 // One light on the north-east corner of each crossing inside the grid.
+                sb.Detail = true;
                 if (i < g.Cols && j < g.Rows)
                     PropKit.TrafficLight(sb, c + new Vector3(RH + 0.6f, K, RH + 0.6f), 225f, st, phase++ % 3);
+                sb.Detail = false;
             }
     }
 
@@ -114,16 +128,20 @@ public static class TownKit
         var st = plan.style;
         var (x0, z0, x1, z1) = LevelGrid.BlockRect(bi, bj);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
-        // The raised block: pavement on top, kerb on its sides.
-        sb.Block(cx, cz, 0f, new Vector3(w, K, d), st.sidewalk, 0, 0.3f);
+        // The raised block: kerb on its sides, the pavement round its edge and the lot inside, side by side.
+        sb.Block(cx, cz, 0f, new Vector3(w, K, d), st.kerb, 0, 0.3f, withTop: false);
         sb.Solid(new Vector3(cx, K / 2, cz), new Vector3(w, K, d));
-        if (plan.reserved.Contains((bi, bj))) return;
+        float lx0 = x0 + SW, lz0 = z0 + SW, lx1 = x1 - SW, lz1 = z1 - SW;
+        sb.Decal(new Vector3(cx, K, z0 + SW / 2), w, SW, st.sidewalk);
+        sb.Decal(new Vector3(cx, K, z1 - SW / 2), w, SW, st.sidewalk);
+        sb.Decal(new Vector3(x0 + SW / 2, K, cz), SW, d - 2 * SW, st.sidewalk);
+        sb.Decal(new Vector3(x1 - SW / 2, K, cz), SW, d - 2 * SW, st.sidewalk);
+        bool reserved = plan.reserved.Contains((bi, bj));
+        // A reserved lot is dressed by its own set; the set lays its own ground.
+        if (!reserved) sb.Decal(new Vector3(cx, K, cz), lx1 - lx0, lz1 - lz0, st.lotGround);
+        if (reserved) return;
 
         var streets = StreetSides(g, bi, bj);
-        float lx0 = x0 + SW, lz0 = z0 + SW, lx1 = x1 - SW, lz1 = z1 - SW;
-        // A low border between the pavement and the lot.
-        sb.Decal(new Vector3(cx, K + 0.005f, cz), lx1 - lx0 + 0.3f, lz1 - lz0 + 0.3f, SceneryBuilder.Shade(st.kerb, 1.05f));
-        sb.Decal(new Vector3(cx, K + 0.01f, cz), lx1 - lx0, lz1 - lz0, st.lotGround);
 
         bool inner = g.IsInner(bi, bj);
         if (!inner && plan.suburbSouth && bj == -1 && bi >= -1 && bi <= g.Cols)
@@ -173,15 +191,16 @@ public static class TownKit
             {
                 var foot = alongX ? new Vector3(a, K, kerbLine) : new Vector3(kerbLine, K, a);
                 if (!plan.IsClear(foot.x, foot.z, 1.5f)) continue;
-                if (slot % 2 == 0) PropKit.StreetLamp(sb, foot, n, st);
+                if (slot % 2 == 0) { sb.Detail = true; PropKit.StreetLamp(sb, foot, n, st); sb.Detail = false; }
                 else if (st.desert)
                 {
                     if (rng.NextDouble() < 0.45) PropKit.Palm(sb, foot - n * 0.3f, st, rng);
-                    else if (rng.NextDouble() < 0.5) PropKit.Barrel(sb, foot - n * 0.4f);
+                    else if (rng.NextDouble() < 0.5) { sb.Detail = true; PropKit.Barrel(sb, foot - n * 0.4f); sb.Detail = false; }
                 }
                 else if (rng.NextDouble() < 0.7) PropKit.Tree(sb, foot - n * 0.2f, st, rng);
                 else
                 {
+                    sb.Detail = true;
                     var inside = foot - n * 1.6f;
                     float yaw = MathF.Atan2(n.x, n.z) * Mathf.Rad2Deg;
                     switch (rng.Next(4))
@@ -191,6 +210,7 @@ public static class TownKit
                         case 2: PropKit.Bin(sb, inside, st); break;
                         default: PropKit.BusStop(sb, foot - n * 0.9f, yaw, st); break;
                     }
+                    sb.Detail = false;
                 }
             }
         }
@@ -272,6 +292,7 @@ public static class TownKit
             for (int b = 0; b < 2; b++)
                 sb.Block(a == 0 ? x0 : x1, b == 0 ? z0 : z1, baseY, new Vector3(0.8f, h + 0.4f, 0.8f), trim, 0, 0.1f);
         // Glass bands on every side: towers are seen over their neighbours.
+        sb.Detail = true;
         foreach (var s in AllSides)
         {
             var (c, n, fw) = Face(x0, z0, x1, z1, baseY, s);
@@ -280,6 +301,7 @@ public static class TownKit
             if (faces.Contains(s)) Lobby(sb, c, n, fw, st, rng);
         }
         Roof(sb, x0, z0, x1, z1, baseY + h, trim, st, rng, tall: true);
+        sb.Detail = false;
         sb.Solid(new Vector3(cx, baseY + h / 2, cz), new Vector3(w + 0.8f, h, d + 0.8f));
     }
 
@@ -295,6 +317,7 @@ public static class TownKit
         // A cornice under the roof and a plinth band above the shops.
         sb.Block(cx, cz, baseY + h - 0.5f, new Vector3(w + 0.3f, 0.35f, d + 0.3f), trim, 0, 0f);
         sb.Block(cx, cz, baseY + FloorH + 0.6f, new Vector3(w + 0.16f, 0.22f, d + 0.16f), trim, 0, 0f);
+        sb.Detail = true;
         foreach (var s in AllSides)
         {
             var (c, n, fw) = Face(x0, z0, x1, z1, baseY, s);
@@ -315,6 +338,7 @@ public static class TownKit
             if (street) Shopfront(sb, c, n, fw, st, rng);
         }
         Roof(sb, x0, z0, x1, z1, baseY + h, trim, st, rng, tall: false);
+        sb.Detail = false;
         sb.Solid(new Vector3(cx, baseY + h / 2, cz), new Vector3(w + 0.3f, h, d + 0.3f));
     }
 
@@ -341,11 +365,11 @@ public static class TownKit
 
     static void Window(SceneryBuilder sb, Vector3 at, Vector3 n, float w, float h, Color32 frame, TownStyle st, System.Random rng)
     {
-        sb.Panel(at, w + 0.24f, h + 0.24f, n, frame);
+        _ = frame;
         bool lit = st.night && rng.NextDouble() < st.litShare;
         sb.Emissive = lit;
         var glass = lit ? TownStyle.Pick(rng, st.windowLit) : (rng.NextDouble() < 0.25 ? st.windowLit[0] : st.glass);
-        sb.Panel(at + n * 0.02f, w, h, n, glass);
+        sb.Panel(at, w, h, n, glass);
         sb.Emissive = false;
     }
 
@@ -450,15 +474,16 @@ public static class TownKit
             sb.Block(ux, uz, baseY + h, new Vector3(uw, 3.0f, ud), SceneryBuilder.Shade(body, 0.96f), 0, 0.1f);
             sb.Block(ux, uz, baseY + h + 3.0f, new Vector3(uw - 0.2f, 0.4f, ud - 0.2f), SceneryBuilder.Shade(body, 1.04f), 0, 0f);
         }
+        sb.Detail = true;
         foreach (var s in AllSides)
         {
             var (c, n, fw) = Face(x0, z0, x1, z1, baseY, s);
             var side = Vector3.Cross(Vector3.up, n);
             float yaw = MathF.Atan2(n.x, n.z) * Mathf.Rad2Deg;
             bool street = faces.Contains(s);
-            // Roof beams poking out under the parapet.
-            if (street || inner)
-                for (float a = -fw / 2 + 0.9f; a < fw / 2 - 0.6f; a += 1.5f)
+            // Roof beams poking out under the parapet, on the street side.
+            if (street)
+                for (float a = -fw / 2 + 0.9f; a < fw / 2 - 0.6f; a += 2.2f)
                     sb.Box(c + side * a + n * 0.25f + Vector3.up * (h - 0.5f), new Vector3(0.2f, 0.2f, 0.6f), trim, yaw, false, 0f);
             int wins = Math.Max(1, (int)(fw / 4.5f));
             for (int f = 0; f < storeys; f++)
@@ -495,6 +520,7 @@ public static class TownKit
         // Yard clutter.
         if (rng.NextDouble() < 0.6) PropKit.Barrel(sb, new Vector3(x0 - 0.6f, baseY, z0 - 0.6f));
         if (rng.NextDouble() < 0.5) PropKit.Crate(sb, new Vector3(x1 + 0.5f, baseY, z0 - 0.4f), 0.8f, 15f);
+        sb.Detail = false;
     }
 
     static void DesertPlaza(SceneryBuilder sb, float x0, float z0, float x1, float z1, TownStyle st, System.Random rng)
@@ -537,7 +563,9 @@ public static class TownKit
                 var q = new Vector3(cx + qx * w * 0.28f, K, cz + qz * d * 0.28f);
                 PropKit.Tree(sb, q + new Vector3(qx * 2.5f, 0, -qz * 1.5f), st, rng, 1.2f);
                 PropKit.Tree(sb, q + new Vector3(-qx * 2f, 0, qz * 2.5f), st, rng, 1.0f);
+                sb.Detail = true;
                 PropKit.Bench(sb, new Vector3(cx + qx * 4f, K, cz + qz * 7.5f), qz > 0 ? 180 : 0, st);
+                sb.Detail = false;
             }
     }
 
@@ -545,6 +573,7 @@ public static class TownKit
     {
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
         sb.Decal(new Vector3(cx, K + 0.02f, cz), w, d, SceneryBuilder.Shade(st.asphalt, 1.1f));
+        sb.Detail = true;
         for (int row = -1; row <= 1; row += 2)
         {
             float rz = cz + row * d * 0.3f;
@@ -555,6 +584,7 @@ public static class TownKit
                     PropKit.ParkedCar(sb, new Vector3(x + 1.5f, K, rz), row > 0 ? 0 : 180, TownStyle.Pick(rng, st.cars), st);
             }
         }
+        sb.Detail = false;
     }
 
     // ----- far away and the edge -----

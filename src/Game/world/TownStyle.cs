@@ -33,7 +33,7 @@ public sealed class TownStyle
         {
             setting = s,
             outskirts = C("#6FAE4F"), asphalt = C("#4A4E57"), laneMark = C("#F2F2EC"), centreMark = C("#F4C542"),
-            crosswalk = C("#EDEDE6"), sidewalk = C("#B9B5AD"), kerb = C("#8E8B86"), lotGround = C("#C9C2B4"), lotGrass = C("#77B255"),
+            crosswalk = C("#EDEDE6"), sidewalk = C("#B3AFA7"), kerb = C("#8E8B86"), lotGround = C("#8F8A80"), lotGrass = C("#77B255"),
             bodies = Cs("#E8D8C3", "#D9A48A", "#9FB7C9", "#E6E1D6", "#C7785F", "#B8C4A8", "#F0C987", "#8E9BB0"),
             trims = Cs("#F4F1EA", "#6D6A73", "#9A7B5F", "#D6D0C4"),
             glass = C("#5C86B3"), glassFrame = C("#3B4C63"), windowDark = C("#36465E"),
@@ -50,7 +50,7 @@ public sealed class TownStyle
         {
             setting = s, night = true,
             outskirts = C("#23382A"), asphalt = C("#2B2D36"), laneMark = C("#C9CAD6"), centreMark = C("#E0B040"),
-            crosswalk = C("#B9BAC6"), sidewalk = C("#5E5F6B"), kerb = C("#484955"), lotGround = C("#4D4E5A"), lotGrass = C("#2C4A30"),
+            crosswalk = C("#B9BAC6"), sidewalk = C("#5E5F6B"), kerb = C("#484955"), lotGround = C("#3E3F4A"), lotGrass = C("#2C4A30"),
             bodies = Cs("#4B5066", "#5A4A5C", "#3E4A5E", "#615A6E", "#4A5A5A", "#6B5A52", "#3C3F55"),
             trims = Cs("#80869E", "#2A2C38", "#A08A7A"),
             glass = C("#1E2A44"), glassFrame = C("#15192A"), windowDark = C("#1A1F33"),

@@ -24,16 +24,16 @@ public static class WorldLighting
     {
         WorldSetting.CityDay => new Preset(
             Color.Hex("#3E7BD6"), Color.Hex("#CFE4F7"), new Color(1.00f, 0.95f, 0.84f), new Vector3(-0.45f, -0.80f, 0.40f),
-            new Color(0.46f, 0.50f, 0.58f), Color.Hex("#C5DAEE"), 70f, 260f),
+            new Color(0.46f, 0.50f, 0.58f), Color.Hex("#C5DAEE"), 60f, 215f),
         WorldSetting.CityNight => new Preset(
             Color.Hex("#060B22"), Color.Hex("#27285A"), new Color(0.42f, 0.48f, 0.72f), new Vector3(0.30f, -0.85f, 0.45f),
             new Color(0.20f, 0.21f, 0.33f), Color.Hex("#1E1F45"), 40f, 190f),
         WorldSetting.DesertDusk => new Preset(
             Color.Hex("#3A3F8F"), Color.Hex("#F6A55E"), new Color(1.00f, 0.72f, 0.45f), new Vector3(0.75f, -0.40f, 0.50f),
-            new Color(0.50f, 0.40f, 0.42f), Color.Hex("#E9A77A"), 60f, 240f),
+            new Color(0.50f, 0.40f, 0.42f), Color.Hex("#E9A77A"), 55f, 205f),
         WorldSetting.MallInterior => new Preset(
-            Color.Hex("#F3EEE4"), Color.Hex("#E6DDCF"), new Color(1.00f, 0.97f, 0.90f), new Vector3(-0.25f, -0.92f, 0.30f),
-            new Color(0.58f, 0.56f, 0.54f), Color.Hex("#EDE4D6"), 60f, 200f),
+            Color.Hex("#F3EEE4"), Color.Hex("#E6DDCF"), new Color(0.78f, 0.75f, 0.70f), new Vector3(-0.25f, -0.92f, 0.30f),
+            new Color(0.50f, 0.48f, 0.47f), Color.Hex("#EDE4D6"), 60f, 200f),
         _ => throw new ArgumentOutOfRangeException(nameof(s), s, "Unknown setting."),
     };
 
