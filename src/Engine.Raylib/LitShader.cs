@@ -7,101 +7,142 @@ using NVec3 = System.Numerics.Vector3;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The 3D shader, drawn instanced: each instance brings its model matrix, normal matrix and tint (the normal matrix
-/// comes from the CPU because a per-vertex inverse costs the software renderer's single vertex thread dearly). One sun, sky-tinted ambient light,
-/// a soft highlight and linear distance fog on vertex colour times tint; or the plain colour when unlit.
+/// The 3D shaders, drawn instanced: each instance brings its model matrix, normal matrix and tint (the normal matrix
+/// comes from the CPU because a per-vertex inverse costs the software renderer's single vertex thread dearly).
+/// Lit: one sun, sky-tinted ambient light, a soft highlight and linear distance fog on vertex colour times tint,
+/// worked out at every pixel with no power function and no branch. Unlit draws get a program of their own that only passes the colour
+/// on, so neither pays for the other's work at every pixel (the software renderer runs both sides of a branch).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    const string VertexCode = """
+    /// <summary>Fixed attribute locations of the instance data, the same in both programs; the matrix takes four in a row.</summary>
+    public const int ModelAttribute = 8, NormalAttribute = 12, ColorAttribute = 15;
+
+    const string Inputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceModel;
-        in mat3 instanceNormal;
-        in vec4 instanceColor;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        out vec3 worldPos;
+        """;
+
+    const string LitVertexCode = Inputs + """
+        uniform vec3 eye;
+        out vec3 toEye;
         out vec3 worldNormal;
         out vec4 color;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            worldPos = world.xyz;
             worldNormal = instanceNormal * vertexNormal;
             color = vertexColor * instanceColor;
+            toEye = eye - world.xyz;
             gl_Position = viewProjection * world;
         }
         """;
 
-    const string FragmentCode = """
+    const string LitFragmentCode = """
         #version 330
-        in vec3 worldPos;
+        in vec3 toEye;
         in vec3 worldNormal;
         in vec4 color;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 eye;
-        uniform int unlit;
+        uniform vec2 fogLine;
         out vec4 finalColor;
         void main()
         {
-            if (unlit != 0) { finalColor = color; return; }
             vec3 n = normalize(worldNormal);
-            vec3 v = normalize(eye - worldPos);
-            float diffuse = max(dot(n, toSun), 0.0);
+            float d2 = dot(toEye, toEye);
+            float inv = inversesqrt(max(d2, 1e-8));
+            // Blinn-Phong to the 40th power, by squaring: the software renderer's pow is a long polynomial.
+            float x = max(dot(n, normalize(toSun + toEye * inv)), 0.0);
+            float x2 = x * x;
+            float x8 = x2 * x2;
+            x8 *= x8;
+            float x16 = x8 * x8;
+            float facing = dot(n, toSun);
+            float highlight = facing > 0.0 ? x16 * x16 * x8 * 0.16 : 0.0;
+            float diffuse = max(facing, 0.0);
             // Light from the sky above, a little less from the ground below.
             vec3 amb = ambient * (0.9 + 0.2 * n.y);
-            float highlight = diffuse > 0.0 ? pow(max(dot(n, normalize(toSun + v)), 0.0), 40.0) * 0.16 : 0.0;
             vec3 lit = color.rgb * (amb + sunColor * diffuse) + sunColor * highlight;
-            float d = length(worldPos - eye);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            float fog = clamp(d2 * inv * fogLine.x + fogLine.y, 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), color.a);
         }
         """;
 
-    readonly int _viewProjection, _toSun, _sunColor, _ambient, _fogColor, _fogRange, _eye, _unlit;
-    int _unlitNow = -1;
+    const string UnlitVertexCode = Inputs + """
+        out vec4 color;
+        void main()
+        {
+            color = vertexColor * instanceColor;
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
 
-    public Shader Shader { get; private set; }
-    /// <summary>Attribute locations of the instance data: the matrix takes four in a row.</summary>
-    public int ModelAttribute { get; }
-    public int NormalAttribute { get; }
-    public int ColorAttribute { get; }
+    const string UnlitFragmentCode = """
+        #version 330
+        in vec4 color;
+        out vec4 finalColor;
+        void main() { finalColor = color; }
+        """;
+
+    readonly Program _lit, _unlit;
+    readonly int _toSun, _sunColor, _ambient, _fogColor, _fogLine, _eye;
+    int _current = -1;
+
+    sealed class Program
+    {
+        public Shader Shader;
+        public int ViewProjection;
+    }
 
     public LitShader()
     {
-        var shader = RL.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The 3D shader did not compile (GLSL 330 is needed); see raylib's warning above.");
-        Shader = shader;
-        _viewProjection = RL.GetShaderLocation(shader, "viewProjection");
-        _toSun = RL.GetShaderLocation(shader, "toSun");
-        _sunColor = RL.GetShaderLocation(shader, "sunColor");
-        _ambient = RL.GetShaderLocation(shader, "ambient");
-        _fogColor = RL.GetShaderLocation(shader, "fogColor");
-        _fogRange = RL.GetShaderLocation(shader, "fogRange");
-        _eye = RL.GetShaderLocation(shader, "eye");
-        _unlit = RL.GetShaderLocation(shader, "unlit");
-        ModelAttribute = RL.GetShaderLocationAttrib(shader, "instanceModel");
-        NormalAttribute = RL.GetShaderLocationAttrib(shader, "instanceNormal");
-        ColorAttribute = RL.GetShaderLocationAttrib(shader, "instanceColor");
-        if (ModelAttribute < 0 || NormalAttribute < 0 || ColorAttribute < 0)
+        _lit = Load(LitVertexCode, LitFragmentCode, "lit");
+        try { _unlit = Load(UnlitVertexCode, UnlitFragmentCode, "unlit"); }
+        catch
         {
-            RL.UnloadShader(shader);
-            throw new InvalidOperationException("The 3D shader lacks its instance attributes.");
+            RL.UnloadShader(_lit.Shader);
+            throw;
         }
+        var s = _lit.Shader;
+        _toSun = RL.GetShaderLocation(s, "toSun");
+        _sunColor = RL.GetShaderLocation(s, "sunColor");
+        _ambient = RL.GetShaderLocation(s, "ambient");
+        _fogColor = RL.GetShaderLocation(s, "fogColor");
+        _fogLine = RL.GetShaderLocation(s, "fogLine");
+        _eye = RL.GetShaderLocation(s, "eye");
     }
 
-    /// <summary>Makes the shader current and sets the frame's camera and light, all in raylib's space.</summary>
+    static Program Load(string vertex, string fragment, string what)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {what} 3D shader did not compile (GLSL 330 is needed); see raylib's warning above.");
+        if (RL.GetShaderLocationAttrib(shader, "instanceModel") != ModelAttribute || RL.GetShaderLocationAttrib(shader, "instanceColor") != ColorAttribute)
+        {
+            RL.UnloadShader(shader);
+            throw new InvalidOperationException($"The {what} 3D shader lacks its instance attributes.");
+        }
+        return new Program { Shader = shader, ViewProjection = RL.GetShaderLocation(shader, "viewProjection") };
+    }
+
+    /// <summary>Sets the frame's camera and light on both programs, all in raylib's space; the lit program is then current.</summary>
     public void Begin(in M4 viewProjectionRowVector, in SceneLighting light, NVec3 eye)
     {
-        Rlgl.EnableShader(Shader.Id);
-        Rlgl.SetUniformMatrix(_viewProjection, ZFlip.ForRaylib(viewProjectionRowVector));
+        var vp = ZFlip.ForRaylib(viewProjectionRowVector);
+        Rlgl.EnableShader(_unlit.Shader.Id);
+        Rlgl.SetUniformMatrix(_unlit.ViewProjection, vp);
+        Rlgl.EnableShader(_lit.Shader.Id);
+        _current = 0;
+        Rlgl.SetUniformMatrix(_lit.ViewProjection, vp);
         var d = ZFlip.Point(light.sunDirection);
         float len = d.Length();
         var toSun = len > 1e-6f ? -d / len : NVec3.UnitY;
@@ -109,21 +150,27 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3(_sunColor, Rgb(light.sunColor));
         Vec3(_ambient, Rgb(light.ambient));
         Vec3(_fogColor, Rgb(light.fogColor));
-        var range = new System.Numerics.Vector2(light.fogStart, light.fogEnd);
-        Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        // Fog as a line in the distance: 0 at the start, 1 at the end.
+        float span = MathF.Max(light.fogEnd - light.fogStart, 1e-4f);
+        var line = new System.Numerics.Vector2(1f / span, -light.fogStart / span);
+        Rlgl.SetUniform(_fogLine, &line, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(_eye, eye);
-        _unlitNow = -1;
     }
 
+    /// <summary>Makes the lit or the unlit program current.</summary>
     public void SetUnlit(bool unlit)
     {
         int v = unlit ? 1 : 0;
-        if (v == _unlitNow) return;
-        _unlitNow = v;
-        Rlgl.SetUniform(_unlit, &v, (int)ShaderUniformDataType.Int, 1);
+        if (v == _current) return;
+        _current = v;
+        Rlgl.EnableShader(unlit ? _unlit.Shader.Id : _lit.Shader.Id);
     }
 
-    public void End() => Rlgl.DisableShader();
+    public void End()
+    {
+        Rlgl.DisableShader();
+        _current = -1;
+    }
 
     static NVec3 Rgb(Color c) => new(c.r, c.g, c.b);
 
@@ -131,7 +178,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        if (Shader.Id != 0) RL.UnloadShader(Shader);
-        Shader = default;
+        if (_lit?.Shader.Id > 0) RL.UnloadShader(_lit.Shader);
+        if (_unlit?.Shader.Id > 0) RL.UnloadShader(_unlit.Shader);
     }
 }

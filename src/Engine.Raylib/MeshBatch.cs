@@ -8,8 +8,9 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The 3D pass's draws, collected and sent at its end as one instanced draw per mesh. A software renderer pays
-/// tens of microseconds for every draw call that reaches the screen, so 450 separate draws cost more than the
-/// pixels they fill. Opaque draws go first, grouped by mesh; see-through ones follow in the order they came.
+/// for every draw call that reaches the screen, so 450 separate draws cost more than the pixels they fill. Opaque
+/// draws go first, grouped by mesh, the groups nearest the eye first so that the depth test spares the pixels
+/// behind them their shading; see-through ones follow in the order they came.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -29,6 +30,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         public M4 model;
         public NVec4 color;
         public bool unlit;
+        /// <summary>Distance from the eye to the near side of the draw's bounding sphere.</summary>
+        public float near;
     }
 
     struct Run
@@ -36,9 +39,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         public GpuMesh mesh;
         public bool unlit;
         public int start, count;
+        public float near;
     }
 
-    const long TranslucentKey = 1L << 62;
+    const long TranslucentKey = 1L << 62, UnlitKey = 1L << 61;
     const int GlFloat = 0x1406;
 
     Draw[] _draws = new Draw[256];
@@ -46,17 +50,24 @@ internal sealed unsafe class MeshBatch : IDisposable
     int[] _order = new int[256];
     Instance[] _instances = new Instance[256];
     Run[] _runs = new Run[64];
-    int _count, _runCount;
+    long[] _runKeys = new long[64];
+    int[] _runOrder = new int[64];
+    int _count, _runCount, _opaqueRuns;
+    uint _buffer;
+    NVec3 _eye;
     // Two instance buffers taken in turn, so a frame never rewrites data the previous one may still be drawing from.
     readonly uint[] _buffers = new uint[2];
     readonly int[] _capacity = new int[2];
     int _current;
 
     public int Count => _count;
-    /// <summary>Draw calls the last flush made.</summary>
+    /// <summary>Draw calls made since the batch was last prepared.</summary>
     public int CallsLastFlush { get; private set; }
-    /// <summary>Triangles the last flush drew, every copy counted.</summary>
+    /// <summary>Triangles drawn since the batch was last prepared, every copy counted.</summary>
     public int TrianglesLastFlush { get; private set; }
+
+    /// <summary>Starts a pass seen from <paramref name="eye"/> (raylib's space).</summary>
+    public void Begin(NVec3 eye) => _eye = eye;
 
     public void Add(GpuMesh mesh, in M4 model, Color color, bool unlit)
     {
@@ -72,68 +83,89 @@ internal sealed unsafe class MeshBatch : IDisposable
         d.model = model;
         d.color = new NVec4(Math.Clamp(color.r, 0, 1), Math.Clamp(color.g, 0, 1), Math.Clamp(color.b, 0, 1), Math.Clamp(color.a, 0, 1));
         d.unlit = unlit;
+        var owner = mesh.Owner;
+        var center = NVec3.Transform(new NVec3(owner.boundsCenter.x, owner.boundsCenter.y, -owner.boundsCenter.z), model);
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+            model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
+            model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+        d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - owner.boundsRadius * scale);
         bool seeThrough = d.color.W < 1f || mesh.Translucent;
-        _keys[_count] = seeThrough ? TranslucentKey | (uint)_count : ((long)mesh.Id << 25 | (unlit ? 1L << 24 : 0) | (uint)_count);
+        _keys[_count] = seeThrough ? TranslucentKey | (uint)_count : (unlit ? UnlitKey : 0) | (long)mesh.Id << 24 | (uint)_count;
         _order[_count] = _count;
         _count++;
     }
 
-    /// <summary>Draws everything collected with the shader already current, then forgets it.</summary>
-    public void Flush(LitShader shader)
+    /// <summary>Sorts what was collected into runs of one mesh and one light mode and uploads their instances.</summary>
+    public void Prepare()
     {
         CallsLastFlush = 0;
         TrianglesLastFlush = 0;
+        _runCount = _opaqueRuns = 0;
         if (_count == 0) return;
         Array.Sort(_keys, _order, 0, _count);
         BuildRuns();
-        uint buffer = Upload();
-        int model = shader.ModelAttribute, normal = shader.NormalAttribute, tint = shader.ColorAttribute;
-        int stride = sizeof(Instance);
-        for (int r = 0; r < _runCount; r++)
-        {
-            ref var run = ref _runs[r];
-            shader.SetUnlit(run.unlit);
-            int baseOffset = run.start * stride;
-            for (int p = 0; p < run.mesh.PartCount; p++)
-            {
-                ref var part = ref run.mesh.Part(p);
-                if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
-                Rlgl.EnableVertexBuffer(buffer);
-                for (int c = 0; c < 4; c++)
-                {
-                    uint loc = (uint)(model + c);
-                    Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, baseOffset + c * 16);
-                    Rlgl.SetVertexAttributeDivisor(loc, 1);
-                    Rlgl.EnableVertexAttribute(loc);
-                }
-                for (int c = 0; c < 3; c++)
-                {
-                    uint loc = (uint)(normal + c);
-                    Rlgl.SetVertexAttribute(loc, 3, GlFloat, false, stride, baseOffset + 64 + c * 12);
-                    Rlgl.SetVertexAttributeDivisor(loc, 1);
-                    Rlgl.EnableVertexAttribute(loc);
-                }
-                Rlgl.SetVertexAttribute((uint)tint, 4, GlFloat, false, stride, baseOffset + 100);
-                Rlgl.SetVertexAttributeDivisor((uint)tint, 1);
-                Rlgl.EnableVertexAttribute((uint)tint);
-                Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, run.count);
-                CallsLastFlush++;
-                TrianglesLastFlush += part.TriangleCount * run.count;
-                // The mesh's vertex array is shared with nothing else, but leave it as uploaded.
-                for (int c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)(model + c));
-                for (int c = 0; c < 3; c++) Rlgl.DisableVertexAttribute((uint)(normal + c));
-                Rlgl.DisableVertexAttribute((uint)tint);
-                Rlgl.DisableVertexArray();
-            }
-        }
-        Rlgl.DisableVertexBuffer();
-        Clear();
+        _buffer = Upload();
     }
 
-    /// <summary>Fills the instance array in drawing order and cuts it into runs of one mesh and one light mode.</summary>
+    /// <summary>Draws the opaque runs, nearest first (lit ones before glowing ones), with the lit shader current.</summary>
+    public void DrawOpaque(LitShader shader)
+    {
+        for (int i = 0; i < _opaqueRuns; i++) DrawRun(shader, ref _runs[_runOrder[i]]);
+    }
+
+    /// <summary>Draws the see-through runs in the order they came.</summary>
+    public void DrawTranslucent(LitShader shader)
+    {
+        for (int r = _opaqueRuns; r < _runCount; r++) DrawRun(shader, ref _runs[r]);
+    }
+
+    void DrawRun(LitShader shader, ref Run run)
+    {
+        shader.SetUnlit(run.unlit);
+        int stride = sizeof(Instance);
+        int baseOffset = run.start * stride;
+        const int model = LitShader.ModelAttribute, normal = LitShader.NormalAttribute, tint = LitShader.ColorAttribute;
+        for (int p = 0; p < run.mesh.PartCount; p++)
+        {
+            ref var part = ref run.mesh.Part(p);
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(_buffer);
+            for (int c = 0; c < 4; c++)
+            {
+                uint loc = (uint)(model + c);
+                Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, baseOffset + c * 16);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+                Rlgl.EnableVertexAttribute(loc);
+            }
+            for (int c = 0; c < 3; c++)
+            {
+                uint loc = (uint)(normal + c);
+                Rlgl.SetVertexAttribute(loc, 3, GlFloat, false, stride, baseOffset + 64 + c * 12);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+                Rlgl.EnableVertexAttribute(loc);
+            }
+            Rlgl.SetVertexAttribute(tint, 4, GlFloat, false, stride, baseOffset + 100);
+            Rlgl.SetVertexAttributeDivisor(tint, 1);
+            Rlgl.EnableVertexAttribute(tint);
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, run.count);
+            CallsLastFlush++;
+            TrianglesLastFlush += part.TriangleCount * run.count;
+            // The mesh's vertex array is shared with nothing else, but leave it as uploaded.
+            for (int c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)(model + c));
+            for (int c = 0; c < 3; c++) Rlgl.DisableVertexAttribute((uint)(normal + c));
+            Rlgl.DisableVertexAttribute(tint);
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>
+    /// Fills the instance array in drawing order, cuts it into runs of one mesh and one light mode, and orders the
+    /// opaque runs lit before glowing, each by the nearest of its copies.
+    /// </summary>
     void BuildRuns()
     {
-        _runCount = 0;
         for (int i = 0; i < _count; i++)
         {
             ref var d = ref _draws[_order[i]];
@@ -144,16 +176,35 @@ internal sealed unsafe class MeshBatch : IDisposable
             inst.normal1 = new NVec3(inv.M12, inv.M22, inv.M32);
             inst.normal2 = new NVec3(inv.M13, inv.M23, inv.M33);
             inst.color = d.color;
+            bool seeThrough = _keys[i] >= TranslucentKey;
             if (_runCount > 0)
             {
                 ref var last = ref _runs[_runCount - 1];
-                if (last.mesh == d.mesh && last.unlit == d.unlit) { last.count++; continue; }
+                if (last.mesh == d.mesh && last.unlit == d.unlit && seeThrough == (_runCount > _opaqueRuns))
+                {
+                    last.count++;
+                    last.near = MathF.Min(last.near, d.near);
+                    continue;
+                }
             }
-            if (_runCount == _runs.Length) Array.Resize(ref _runs, _runCount * 2);
-            _runs[_runCount++] = new Run { mesh = d.mesh, unlit = d.unlit, start = i, count = 1 };
+            if (_runCount == _runs.Length)
+            {
+                Array.Resize(ref _runs, _runCount * 2);
+                Array.Resize(ref _runKeys, _runCount * 2);
+                Array.Resize(ref _runOrder, _runCount * 2);
+            }
+            _runs[_runCount++] = new Run { mesh = d.mesh, unlit = d.unlit, start = i, count = 1, near = d.near };
+            if (!seeThrough) _opaqueRuns = _runCount;
         }
+        for (int r = 0; r < _opaqueRuns; r++)
+        {
+            ref var run = ref _runs[r];
+            // A non-negative float's bits sort as its value does.
+            _runKeys[r] = (run.unlit ? 1L << 32 : 0) | (uint)BitConverter.SingleToInt32Bits(run.near);
+            _runOrder[r] = r;
+        }
+        Array.Sort(_runKeys, _runOrder, 0, _opaqueRuns);
     }
-
     uint Upload()
     {
         _current ^= 1;

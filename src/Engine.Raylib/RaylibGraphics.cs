@@ -16,6 +16,7 @@ namespace Engine.Raylib;
 public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
     readonly LitShader _shader;
+    readonly SkyShader _sky;
     readonly MeshBatch _batch = new();
     M4 _viewProjection;
     SceneLighting _light;
@@ -34,6 +35,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     internal RaylibGraphics(Task<string[]> fontLookup)
     {
         _shader = new LitShader();
+        try { _sky = new SkyShader(); }
+        catch
+        {
+            _shader.Dispose();
+            throw;
+        }
         _fonts = new FontLibrary(fontLookup);
     }
 
@@ -80,6 +87,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _viewProjection = ZFlip.View(view) * ZFlip.Projection(fov, aspect, near, far);
         _light = light;
         _eye = ZFlip.Point(view.position);
+        _batch.Begin(_eye);
         _in3D = true;
     }
 
@@ -92,24 +100,40 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _stats.meshes++;
     }
 
-    /// <summary>Draws the pass's meshes over what 2D is already drawn (the sky), with depth test and back faces culled.</summary>
+    /// <summary>
+    /// Draws the pass: the opaque meshes nearest first with depth test, back faces culled and no blending (a software
+    /// renderer then neither reads the window back nor shades hidden pixels), the sky where they left the window
+    /// uncovered, then the see-through meshes blended over both.
+    /// </summary>
     public void End3D()
     {
         if (!_in3D) return;
         _in3D = false;
-        if (_batch.Count == 0) return;
+        if (_batch.Count == 0 && !_light.sky) return;
         Drew();
         Rlgl.DrawRenderBatchActive();
+        _batch.Prepare();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        _shader.Begin(_viewProjection, _light, _eye);
+        _batch.DrawOpaque(_shader);
+        _shader.End();
+        if (_light.sky) _sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon);
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _shader.Begin(_viewProjection, _light, _eye);
-        _batch.Flush(_shader);
+        _batch.DrawTranslucent(_shader);
+        _shader.End();
+        _batch.Clear();
         _stats.drawCalls3D += _batch.CallsLastFlush;
         _stats.triangles3D += _batch.TrianglesLastFlush;
-        _shader.End();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
+
+    public bool DrawsSky => true;
 
     /// <summary>Draw calls the last 3D pass made (one per mesh and light mode, plus see-through runs).</summary>
     public int DrawCallsLast3D => _batch.CallsLastFlush;
@@ -470,6 +494,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();
+        _sky.Dispose();
     }
 
     static Color32 ToColor32(Color c)

@@ -23,6 +23,14 @@ public struct SceneLighting
     public Color fogColor;
     public float fogStart;
     public float fogEnd;
+    /// <summary>
+    /// Fill the window behind the pass with a gradient from <see cref="skyTop"/> at the top edge to
+    /// <see cref="skyHorizon"/> at the bottom edge. A backend may draw it after the opaque shapes, where they leave
+    /// the window uncovered, as long as the picture is the same as drawing it first.
+    /// </summary>
+    public bool sky;
+    public Color skyTop;
+    public Color skyHorizon;
 }
 
 /// <summary>
@@ -37,7 +45,11 @@ public interface IGraphics
 
     void BeginFrame(Color clear);
     void FillGradient(Rect r, Color top, Color bottom);
+    /// <summary>Starts the 3D pass. Unless <see cref="DrawsSky"/>, the renderer fills the sky in 2D just before.</summary>
     void Begin3D(in CameraView view, in SceneLighting light);
+
+    /// <summary>The backend draws <see cref="SceneLighting.sky"/> itself as part of the 3D pass.</summary>
+    bool DrawsSky => false;
     void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit);
     void End3D();
 

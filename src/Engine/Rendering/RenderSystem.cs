@@ -72,9 +72,7 @@ public sealed class RenderSystem : EngineSystem
         DrawnLastFrame = 0;
         CulledSmallLastFrame = 0;
         if (cam is null) return;
-        if (cam.clearFlags == CameraClearFlags.Skybox)
-            g.FillGradient(new Rect(0, 0, g.Width, g.Height), RenderSettings.skyTop, RenderSettings.skyHorizon);
-        else if (cam.clearFlags == CameraClearFlags.SolidColor)
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
             g.FillRect(new Rect(0, 0, g.Width, g.Height), cam.backgroundColor);
 
         var view = cam.View;
@@ -86,7 +84,12 @@ public sealed class RenderSystem : EngineSystem
             fogColor = RenderSettings.fogColor,
             fogStart = RenderSettings.fog ? RenderSettings.fogStartDistance : 1e9f,
             fogEnd = RenderSettings.fog ? RenderSettings.fogEndDistance : 2e9f,
+            sky = cam.clearFlags == CameraClearFlags.Skybox,
+            skyTop = RenderSettings.skyTop,
+            skyHorizon = RenderSettings.skyHorizon,
         };
+        // A backend that draws the sky itself puts it behind the opaque shapes; any other gets it as a plain fill.
+        if (light.sky && !g.DrawsSky) g.FillGradient(new Rect(0, 0, g.Width, g.Height), light.skyTop, light.skyHorizon);
         float aspect = g.Width / (float)Math.Max(1, g.Height);
         // Pixels on screen per metre of size at one metre from the eye: a sphere's radius over its distance times this.
         float pixelsPerRadian = g.Height * 0.5f / MathF.Tan(Math.Clamp(view.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
