@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// An X display for window runs: the one in DISPLAY when there is one, otherwise an Xvfb server of our own on a
-/// free display number, stopped again on dispose.
+/// An X display for window runs of the game process: the one in DISPLAY when there is one, otherwise an Xvfb
+/// server of our own, stopped again on dispose. The game gets it through its environment.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -19,35 +19,26 @@ public sealed class VirtualDisplay : IDisposable
     {
         string existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
-        string why = "no display number was free";
-        for (int n = 140; n < 200; n++)
+        // Xvfb picks a free display number itself and writes it on the given descriptor once it accepts clients.
+        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            Process server;
-            try
-            {
-                server = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
-                {
-                    UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-                })!;
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                throw new InvalidOperationException($"DISPLAY is empty and Xvfb cannot be started ({e.Message}); install it with apt-get install xvfb xauth.", e);
-            }
-            _ = server.StandardOutput.ReadToEndAsync();
-            _ = server.StandardError.ReadToEndAsync();
-            var waited = Stopwatch.StartNew();
-            while (waited.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay($":{n}", server);
-                Thread.Sleep(20);
-            }
-            why = server.HasExited ? $"Xvfb :{n} exited with code {server.ExitCode}" : $"Xvfb :{n} did not come up within 10 s";
+            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        Process server;
+        try { server = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"DISPLAY is empty and Xvfb cannot be started ({e.Message}); install it with apt-get install xvfb xauth.", e);
+        }
+        _ = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out int n))
+        {
             if (!server.HasExited) server.Kill();
             server.Dispose();
+            throw new InvalidOperationException("DISPLAY is empty and Xvfb did not report a display within 20 s.");
         }
-        throw new InvalidOperationException($"DISPLAY is empty and no Xvfb server could be started: {why}.");
+        return new VirtualDisplay($":{n}", server);
     }
 
     public void Dispose()

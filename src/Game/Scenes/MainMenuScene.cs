@@ -42,7 +42,8 @@ public static class MainMenuScene
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        // The garage closes the view all round, so the frame's own clear is enough: no second full-screen fill.
+        cam.clearFlags = CameraClearFlags.Depth;
         cam.backgroundColor = RenderSettings.fogColor;
         cam.fieldOfView = 50f;
         // Start where the first view settles, so the menu does not open with the camera swinging round.

@@ -53,64 +53,75 @@ public static class MenuStage
         RenderSettings.fogStartDistance = 14f;
         RenderSettings.fogEndDistance = 42f;
 
+        // Nearest first, and nothing laid over anything else: the software renderer of a machine without a graphics
+        // card pays for every pixel drawn, so what stands in front is drawn before what it hides.
         var p = new Parts();
-        // Floor with a lighter lane of tiles under the turntable.
-        p.Box(new Vector3(0, -0.05f, -2), new Vector3(40, 0.1f, 30), Floor);
-        for (int x = -4; x <= 4; x++)
-            for (int z = -3; z <= 2; z++)
-                if (((x + z) & 1) == 0) p.Box(new Vector3(x * 1.6f, 0.002f, z * 1.6f - 1f), new Vector3(1.58f, 0.01f, 1.58f), Color.Hex("#252A42"));
 
-        // Back wall, side walls and a ceiling beam line.
-        p.Box(new Vector3(0, 4, -8), new Vector3(26, 8, 0.4f), Wall);
-        p.Box(new Vector3(-11, 4, -2), new Vector3(0.4f, 8, 14), WallDark);
-        p.Box(new Vector3(11, 4, -2), new Vector3(0.4f, 8, 14), WallDark);
-        for (int i = -3; i <= 3; i++) p.Box(new Vector3(i * 3.2f, 7.2f, -4), new Vector3(0.3f, 0.5f, 9), SteelDark);
-        // The roll-up garage door behind the turntable, in slats.
-        p.Box(new Vector3(0, 2.3f, -7.75f), new Vector3(6.6f, 4.8f, 0.1f), SteelDark);
-        for (int i = 0; i < 12; i++)
-            p.Box(new Vector3(0, 0.25f + i * 0.38f, -7.65f), new Vector3(6.2f, 0.3f, 0.08f), i % 2 == 0 ? Color.Hex("#5A6385") : Color.Hex("#4E5677"));
-        p.Box(new Vector3(-3.35f, 2.4f, -7.6f), new Vector3(0.25f, 4.9f, 0.3f), Steel);
-        p.Box(new Vector3(3.35f, 2.4f, -7.6f), new Vector3(0.25f, 4.9f, 0.3f), Steel);
-
-        // Neon: a cyan band over the door, magenta uprights beside it, amber floor guides.
-        p.Box(new Vector3(0, 5.1f, -7.7f), new Vector3(7.4f, 0.12f, 0.1f), Cyan, glowing: true);
-        p.Box(new Vector3(-5.4f, 3.2f, -7.7f), new Vector3(0.12f, 4.4f, 0.1f), Magenta, glowing: true);
-        p.Box(new Vector3(5.4f, 3.2f, -7.7f), new Vector3(0.12f, 4.4f, 0.1f), Magenta, glowing: true);
-        p.Box(new Vector3(-8.6f, 6.1f, -7.7f), new Vector3(3.6f, 0.1f, 0.1f), Cyan, glowing: true);
-        p.Box(new Vector3(8.6f, 6.1f, -7.7f), new Vector3(3.6f, 0.1f, 0.1f), Cyan, glowing: true);
-        for (int i = 0; i < 5; i++)
-        {
-            p.Box(new Vector3(-2.2f, 0.011f, 1.2f - i * 1.9f), new Vector3(0.08f, 0.01f, 1.1f), Amber, glowing: true);
-            p.Box(new Vector3(2.2f, 0.011f, 1.2f - i * 1.9f), new Vector3(0.08f, 0.01f, 1.1f), Amber, glowing: true);
-        }
-        // Ceiling lamps above the turntable.
-        for (int i = -1; i <= 1; i++) p.Box(new Vector3(i * 2.2f, 6.9f, -1.5f), new Vector3(1.4f, 0.08f, 0.4f), Color.Hex("#FFF3D6"), glowing: true);
-
-        // The turntable: a dark plinth, a glowing rim and a steel top.
-        p.Disc(new Vector3(0, 0, 0), 1.55f, 0.12f, SteelDark);
-        p.Disc(new Vector3(0, 0.12f, 0), 1.42f, 0.08f, Cyan, glowing: true);
-        p.Disc(new Vector3(0, 0.2f, 0), 1.36f, 0.12f, Steel);
+        // The turntable: a steel top with a glowing rim on a dark plinth.
         p.Disc(new Vector3(0, 0.315f, 0), 1.0f, 0.006f, Color.Hex("#8E98B8"));
+        p.Disc(new Vector3(0, 0.2f, 0), 1.36f, 0.12f, Steel);
+        p.Disc(new Vector3(0, 0.12f, 0), 1.42f, 0.08f, Cyan, glowing: true);
+        p.Disc(new Vector3(0, 0, 0), 1.55f, 0.12f, SteelDark);
 
         // Side bays: a round platform each, with their own rim lights.
         foreach (var bay in new[] { LeftBay, RightBay })
         {
             var b = new Vector3(bay.x, 0, bay.z);
-            p.Disc(b, 1.6f, 0.1f, SteelDark);
-            p.Disc(b + Vector3.up * 0.1f, 1.5f, 0.04f, bay.x < 0 ? Magenta : Amber, glowing: true);
             p.Disc(b + Vector3.up * 0.14f, 1.45f, 0.06f, Color.Hex("#596283"));
+            p.Disc(b + Vector3.up * 0.1f, 1.5f, 0.04f, bay.x < 0 ? Magenta : Amber, glowing: true);
+            p.Disc(b, 1.6f, 0.1f, SteelDark);
+        }
+
+        // Amber floor guides either side of the turntable.
+        for (int i = 0; i < 5; i++)
+        {
+            p.Box(new Vector3(-2.2f, 0.011f, 1.2f - i * 1.9f), new Vector3(0.08f, 0.01f, 1.1f), Amber, glowing: true);
+            p.Box(new Vector3(2.2f, 0.011f, 1.2f - i * 1.9f), new Vector3(0.08f, 0.01f, 1.1f), Amber, glowing: true);
         }
 
         // Garage clutter: tool cabinets, crates and tyre stacks along the walls.
-        p.Box(new Vector3(-8.2f, 0.9f, -7.2f), new Vector3(2.4f, 1.8f, 0.9f), Color.Hex("#C0392B"));
         for (int i = 0; i < 4; i++) p.Box(new Vector3(-8.2f, 0.35f + i * 0.4f, -6.74f), new Vector3(2.2f, 0.05f, 0.02f), Color.Hex("#7F1F17"));
+        p.Box(new Vector3(-8.2f, 0.9f, -7.2f), new Vector3(2.4f, 1.8f, 0.9f), Color.Hex("#C0392B"));
+        p.Box(new Vector3(6.7f, 0.45f, -7.2f), new Vector3(0.9f, 0.9f, 0.9f), Color.Hex("#9C6A2C"), yaw: -10f);
         p.Box(new Vector3(8.0f, 0.6f, -7.0f), new Vector3(1.3f, 1.2f, 1.3f), Color.Hex("#B7813B"));
         p.Box(new Vector3(8.3f, 1.7f, -7.1f), new Vector3(1.0f, 1.0f, 1.0f), Color.Hex("#A87230"), yaw: 18f);
-        p.Box(new Vector3(6.7f, 0.45f, -7.2f), new Vector3(0.9f, 0.9f, 0.9f), Color.Hex("#9C6A2C"), yaw: -10f);
         for (int i = 0; i < 4; i++) p.Tyre(new Vector3(-6.3f, i * 0.27f, -6.9f));
         for (int i = 0; i < 3; i++) p.Tyre(new Vector3(-5.4f, i * 0.27f, -7.1f));
-        p.Box(new Vector3(9.6f, 3.0f, -3.5f), new Vector3(0.3f, 2.2f, 3.4f), Color.Hex("#343A5A"));
         p.Box(new Vector3(9.44f, 3.0f, -3.5f), new Vector3(0.04f, 1.9f, 3.1f), Cyan.Scaled(0.6f), glowing: true);
+        p.Box(new Vector3(9.6f, 3.0f, -3.5f), new Vector3(0.3f, 2.2f, 3.4f), Color.Hex("#343A5A"));
+
+        // The floor: a checkered lane of tiles under the turntable inside plain floor, side by side.
+        const float tile = 1.6f, laneX = 4.5f * tile, laneFront = 3.0f, laneBack = laneFront - 6 * tile;
+        for (int x = -4; x <= 4; x++)
+            for (int z = -3; z <= 2; z++)
+                p.Box(new Vector3(x * tile, -0.05f, z * tile - 1f), new Vector3(tile, 0.1f, tile), ((x + z) & 1) == 0 ? Color.Hex("#252A42") : Floor);
+        p.Box(new Vector3(0, -0.05f, (laneFront + 13f) * 0.5f), new Vector3(2 * laneX, 0.1f, 13f - laneFront), Floor);
+        p.Box(new Vector3(0, -0.05f, (laneBack - 17f) * 0.5f), new Vector3(2 * laneX, 0.1f, laneBack + 17f), Floor);
+        p.Box(new Vector3(-(laneX + 20f) * 0.5f, -0.05f, -2), new Vector3(20f - laneX, 0.1f, 30), Floor);
+        p.Box(new Vector3((laneX + 20f) * 0.5f, -0.05f, -2), new Vector3(20f - laneX, 0.1f, 30), Floor);
+
+        // Neon on the back wall: a cyan band over the door, magenta uprights beside it.
+        p.Box(new Vector3(0, 5.1f, -7.7f), new Vector3(7.4f, 0.12f, 0.1f), Cyan, glowing: true);
+        p.Box(new Vector3(-5.4f, 3.2f, -7.7f), new Vector3(0.12f, 4.4f, 0.1f), Magenta, glowing: true);
+        p.Box(new Vector3(5.4f, 3.2f, -7.7f), new Vector3(0.12f, 4.4f, 0.1f), Magenta, glowing: true);
+        p.Box(new Vector3(-8.6f, 6.1f, -7.7f), new Vector3(3.6f, 0.1f, 0.1f), Cyan, glowing: true);
+        p.Box(new Vector3(8.6f, 6.1f, -7.7f), new Vector3(3.6f, 0.1f, 0.1f), Cyan, glowing: true);
+        // Ceiling lamps above the turntable.
+        for (int i = -1; i <= 1; i++) p.Box(new Vector3(i * 2.2f, 6.9f, -1.5f), new Vector3(1.4f, 0.08f, 0.4f), Color.Hex("#FFF3D6"), glowing: true);
+
+        // The roll-up garage door: its frame, then slats edge to edge, in the gap the back wall leaves for it.
+        p.Box(new Vector3(-3.35f, 2.4f, -7.6f), new Vector3(0.25f, 4.9f, 0.3f), Steel);
+        p.Box(new Vector3(3.35f, 2.4f, -7.6f), new Vector3(0.25f, 4.9f, 0.3f), Steel);
+        const float doorHalf = 3.3f, doorTop = 4.8f, slat = doorTop / 12f;
+        for (int i = 0; i < 12; i++)
+            p.Box(new Vector3(0, slat * (i + 0.5f), -7.75f), new Vector3(2 * doorHalf, slat, 0.1f), i % 2 == 0 ? Color.Hex("#5A6385") : Color.Hex("#4E5677"));
+        // Beams across the top, then the walls.
+        for (int i = -3; i <= 3; i++) p.Box(new Vector3(i * 3.2f, 7.2f, -4), new Vector3(0.3f, 0.5f, 9), SteelDark);
+        p.Box(new Vector3(-11, 4, -2), new Vector3(0.4f, 8, 14), WallDark);
+        p.Box(new Vector3(11, 4, -2), new Vector3(0.4f, 8, 14), WallDark);
+        p.Box(new Vector3(-(13f + doorHalf) * 0.5f, 4, -8), new Vector3(13f - doorHalf, 8, 0.4f), Wall);
+        p.Box(new Vector3((13f + doorHalf) * 0.5f, 4, -8), new Vector3(13f - doorHalf, 8, 0.4f), Wall);
+        p.Box(new Vector3(0, (8f + doorTop) * 0.5f, -8), new Vector3(2 * doorHalf, 8f - doorTop, 0.4f), Wall);
 
         var root = new GameObject("Garage");
         Add(root, "GarageShell", Mesh.Combine(p.lit), unlit: false);
@@ -124,7 +135,7 @@ public static class MenuStage
     /// </summary>
     public static void Bays(GameObject stage, int count)
     {
-        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f);
+        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f, far: true);
         folding.name = "FoldingRobot";
         var fold = folding.AddComponent<Animation>();
         fold.AddClip(CharacterRoster.CreateRobotIntoCarClip(folding));
@@ -134,7 +145,7 @@ public static class MenuStage
         var bay = new GameObject("RideBay");
         var picker = bay.AddComponent<PlayerSelector>();
         picker.characters = new GameObject[count];
-        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f);
+        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f, far: true);
     }
 
     static void Add(GameObject root, string name, Mesh mesh, bool unlit)

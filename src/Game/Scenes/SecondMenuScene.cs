@@ -28,7 +28,8 @@ public static class SecondMenuScene
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        // The garage closes the view all round, so the frame's own clear is enough: no second full-screen fill.
+        cam.clearFlags = CameraClearFlags.Depth;
         cam.backgroundColor = RenderSettings.fogColor;
         cam.fieldOfView = 50f;
         camGo.transform.position = MenuStage.LookPoint + new Vector3(0.9f, MenuStage.CameraRise, MenuStage.CameraDistance);

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Raylib;
+using Engine.SceneManagement;
+using Engine.UI;
+using Game;
+using RL = Raylib_cs.Raylib;
+
+namespace MenuBench;
+
+/// <summary>
+/// Every menu screen of the game in its window, uncapped at 1280×720, against the empty clear-and-present loop in
+/// the same window. The machine's load drifts while a run lasts, so each screen is measured in short slices that
+/// alternate with slices of the empty loop, and the screen's share is the median of the slice pairs' ratios.
+/// Managed allocation is counted over every screen slice after a warm-up. One JSON line per screen, then a table;
+/// the exit code is 1 when a screen falls below the share or allocates while it idles.
+/// <c>MenuBench [--seconds S] [--share F] [--split]</c>: S seconds per screen (default 6), F the share to reach
+/// (default 0.4); split also measures each screen with only its 3D set and with only its panels. Needs a display.
+/// </summary>
+public static class Program
+{
+    const int Width = 1280, Height = 720;
+    const double Slice = 0.25;
+
+    public static int Main(string[] args)
+    {
+        double seconds = 6, share = 0.40;
+        bool split = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--share" && i + 1 < args.Length) share = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--split") split = true;
+            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split]"); return 2; }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("MenuBench needs a display: run it under xvfb-run.");
+            return 2;
+        }
+
+        using var window = RaylibPlatform.Open(Width, Height, "Menu bench", resizable: false);
+        window.SetTargetFps(0);
+        var log = new LogConsole { WriteToTerminal = false };
+        using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = Width, Height = Height, Seed = 1, Fps = 0, Title = GameInfo.Title },
+            window.Graphics, window.Input, new RealClock(), null, log);
+        RaylibAudio.Install(rt);
+        GameBuild.ResetStatics();
+        GameBuild.Register(rt, MenuRoute.Main);
+        rt.AddScene("Empty", () => { });
+
+        // For reference, what the renderer costs before any menu: the engine's own frame with an empty scene, with
+        // one surface filling the view, and with the turntable's robot alone.
+        rt.LoadSceneNow("Empty");
+        var engineEmpty = Measure("engine-empty-scene", rt.Tick, seconds);
+        var references = new List<Result> { engineEmpty };
+        rt.AddScene("OneSurface", () => Reference(surface: true, robot: false));
+        rt.AddScene("RobotAlone", () => Reference(surface: false, robot: true));
+        foreach (var scene in new[] { "OneSurface", "RobotAlone" })
+        {
+            rt.LoadSceneNow(scene);
+            references.Add(Measure("reference-" + scene, rt.Tick, seconds));
+        }
+
+        // The game's own way in: boot (the sound manager), the loading pass, the main menu.
+        SceneManager.LoadScene(0);
+        var boot = Stopwatch.StartNew();
+        while (SceneManager.GetActiveScene().name != "MainMenu" && boot.Elapsed.TotalSeconds < 30) rt.Tick();
+        if (SceneManager.GetActiveScene().name != "MainMenu") { Console.Error.WriteLine("the main menu did not open"); return 1; }
+
+        // A first round through every screen, so what happens once per process (shapes and glyphs sent to the
+        // renderer the first time they are drawn) is behind the measurements.
+        foreach (var (_, scene, clicks) in Screens) Open(rt, scene, clicks, 1.0);
+
+        var results = new List<Result>();
+        foreach (var (name, scene, clicks) in Screens)
+        {
+            Open(rt, scene, clicks, 0);
+            Action frame = rt.Tick, release = null;
+            if (name == "character-turning") (frame, release) = Turning(rt);
+            results.Add(Measure(name, frame, seconds));
+            if (split)
+            {
+                // The same screen with only its 3D set, then with only its panels, to see where the time goes.
+                var canvas = GameObject.Find(scene == "MainMenu" ? "MenuCanvas" : "SecondMenuCanvas");
+                canvas.SetActive(false);
+                Measure(name + "/3d-only", frame, seconds);
+                canvas.SetActive(true);
+                var cam = Camera.main;
+                cam.enabled = false;
+                Measure(name + "/ui-only", frame, seconds);
+                cam.enabled = true;
+            }
+            release?.Invoke();
+        }
+
+        bool ok = true;
+        Console.WriteLine();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{"screen",-22} {"fps",7} {"empty",7} {"share",6} {"of engine",10}  B/frame  verdict (needs {share:P0} of the empty loop, no allocation; \"of engine\": against the engine's frame with an empty scene)"));
+        foreach (var r in results)
+        {
+            bool fast = r.share >= share, quiet = r.bytes == 0;
+            ok &= fast && quiet;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{r.name,-22} {r.fps,7:F0} {r.emptyFps,7:F0} {r.share,6:P0} {r.share / engineEmpty.share,10:P0}  {(double)r.bytes / r.frames,7:F2}  {(fast && quiet ? "ok" : !quiet ? "ALLOCATES" : "too slow")}"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("what the frame costs before any menu:");
+        foreach (var r in references)
+            Console.WriteLine(FormattableString.Invariant($"{r.name,-30} {r.fps,7:F0} fps {r.share,6:P0} of the empty loop"));
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Each screen: the scene it lives in and the clicks that open it from the scene's start.</summary>
+    static readonly (string name, string scene, string[] clicks)[] Screens =
+    {
+        ("main", "MainMenu", []),
+        ("character", "MainMenu", ["MenuCanvas/mainPnl/gotoVahicleSelection()"]),
+        ("character-turning", "MainMenu", ["MenuCanvas/mainPnl/gotoVahicleSelection()"]),
+        ("mode", "MainMenu", ["MenuCanvas/mainPnl/gotoVahicleSelection()", "MenuCanvas/VahicleSelectPnl/GoToEpisodeSelection()"]),
+        ("level", "MainMenu", ["MenuCanvas/mainPnl/gotoVahicleSelection()", "MenuCanvas/VahicleSelectPnl/GoToEpisodeSelection()", "MenuCanvas/EpisodeSelectionPanel/gotoLevelSelection(1)"]),
+        ("settings", "MainMenu", ["MenuCanvas/mainPnl/settingBtn()"]),
+        ("save-data", "MainMenu", ["MenuCanvas/mainPnl/settingBtn()", "MenuCanvas/settingPnl/card/body/openSaveDataPanel()"]),
+        ("exit", "MainMenu", ["MenuCanvas/mainPnl/exitBtnAction()"]),
+        ("second-main", "Main_Menu", []),
+        ("second-character", "Main_Menu", ["SecondMenuCanvas/main_menu_screen/playButton()"]),
+        ("second-levels", "Main_Menu", ["SecondMenuCanvas/main_menu_screen/playButton()", "SecondMenuCanvas/CharacterSelectPanel/SelectCharacterButton()"]),
+        ("second-settings", "Main_Menu", ["SecondMenuCanvas/main_menu_screen/OnsettingPressed()"]),
+        ("second-rate", "Main_Menu", ["SecondMenuCanvas/main_menu_screen/rateUSButton()"]),
+    };
+
+    /// <summary>A camera where the menu's stands, looking at a lit wall that fills the view, or at the menu's robot.</summary>
+    static void Reference(bool surface, bool robot)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.AddComponent<Camera>().clearFlags = CameraClearFlags.Depth;
+        camGo.transform.position = MenuStage.LookPoint + new Vector3(0, MenuStage.CameraRise, MenuStage.CameraDistance);
+        camGo.transform.LookAt(MenuStage.LookPoint);
+        if (surface)
+        {
+            var wall = new GameObject("Wall");
+            var r = wall.AddComponent<MeshRenderer>();
+            r.mesh = PrimitiveMeshes.Cube;
+            r.alwaysDraw = true;
+            wall.transform.position = new Vector3(0, 1.4f, -3f);
+            wall.transform.localScale = new Vector3(40, 24, 0.1f);
+        }
+        if (robot) MenuUi.Place(ThirdPerson.CharacterRoster.BuildRobot(0), null, MenuStage.TurntableTop, 12f);
+    }
+
+    static void EmptyFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
+    }
+
+    static void Frames(EngineRuntime rt, int n)
+    {
+        for (int i = 0; i < n; i++) rt.Tick();
+    }
+
+    static void Open(EngineRuntime rt, string scene, string[] clicks, double stay)
+    {
+        rt.LoadSceneNow(scene);
+        Frames(rt, 5);
+        foreach (var path in clicks) Click(rt, path);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < stay) rt.Tick();
+    }
+
+    static void Click(EngineRuntime rt, string path)
+    {
+        var go = rt.FindAny(path) ?? throw new InvalidOperationException($"no '{path}' on this screen");
+        var gesture = UiAutomation.Click(go.GetComponent<Selectable>());
+        if (!gesture.Run(rt)) throw new InvalidOperationException($"click {path}: {gesture.Error}");
+        Frames(rt, 20);   // past the panel's fade-in
+    }
+
+    /// <summary>The player holds the robot and swings the pointer left and right across the turntable, every frame.</summary>
+    static (Action frame, Action release) Turning(EngineRuntime rt)
+    {
+        var centre = rt.FindAny("MenuCanvas/VahicleSelectPnl/DragObject").GetComponent<RectTransform>().ScreenRect.center;
+        rt.Input.InjectPointer(centre, false);
+        rt.Tick();
+        rt.Input.InjectPointer(centre, true);
+        rt.Tick();
+        int n = 0;
+        return (() =>
+        {
+            n++;
+            rt.Input.InjectPointer(centre + new Vector2(160f * MathF.Sin(n * 0.05f), 0f), true);
+            rt.Tick();
+        }, () =>
+        {
+            rt.Input.InjectPointer(centre, false);
+            rt.Tick();
+            rt.Input.ReleaseInjectedPointer();
+        });
+    }
+
+    record struct Result(string name, double fps, double emptyFps, double share, long bytes, int frames);
+
+    /// <summary>
+    /// Warms up for two seconds (first uploads of meshes and glyphs happen there), then alternates slices of the
+    /// empty loop and of the frame for the given time.
+    /// </summary>
+    static Result Measure(string name, Action frame, double seconds)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2) frame();
+        var ratios = new List<double>();
+        var screenFps = new List<double>();
+        var emptyFps = new List<double>();
+        long bytes = 0;
+        int frames = 0, gen0 = GC.CollectionCount(0);
+        var total = Stopwatch.StartNew();
+        while (total.Elapsed.TotalSeconds < seconds)
+        {
+            double e = Run(EmptyFrame, out _, out _);
+            double s = Run(frame, out long b, out int n);
+            bytes += b;
+            frames += n;
+            emptyFps.Add(e);
+            screenFps.Add(s);
+            ratios.Add(s / e);
+        }
+        var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0}}}"));
+        return r;
+    }
+
+    static double Run(Action frame, out long bytes, out int frames)
+    {
+        // Timestamps rather than a stopwatch object, so the measuring allocates nothing of its own.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp(), end = start + (long)(Slice * Stopwatch.Frequency), now = start;
+        frames = 0;
+        while (now < end) { frame(); frames++; now = Stopwatch.GetTimestamp(); }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return frames / ((now - start) / (double)Stopwatch.Frequency);
+    }
+
+    static double Median(List<double> v)
+    {
+        v.Sort();
+        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : 0.5 * (v[v.Count / 2 - 1] + v[v.Count / 2]);
+    }
+}

@@ -1,0 +1,78 @@
+namespace Game;
+
+/// <summary>
+/// Lighter shapes for the robots and cars the menus show: the same rounded boxes with fewer steps round each
+/// edge. A menu shows a model whole and at rest, where the finer rounding of the play models costs several
+/// times the triangles for a difference the eye does not catch at that size; gameplay keeps its own models.
+/// </summary>
+public static class MenuModelDetail
+{
+    /// <summary>Each rounded shape of the play models by name: its rounding, and the steps per edge near and far.</summary>
+    static readonly Dictionary<string, (float radius, int near, int far)> Shapes = new()
+    {
+        ["SoftBox"] = (0.16f, 2, 1),
+        ["RoundBox"] = (0.3f, 2, 1),
+        ["PillBox"] = (0.45f, 3, 2),
+        ["SmoothSphere"] = (0.5f, 3, 2),
+    };
+
+    static readonly Dictionary<(string, bool), Mesh> Built = new();
+
+    /// <summary>
+    /// Puts the lighter shape in every part of the model that has one; a model standing away from the camera
+    /// (<paramref name="far"/>) gets fewer steps still. Returns the model.
+    /// </summary>
+    public static GameObject Lighten(GameObject model, bool far = false)
+    {
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null || !Shapes.TryGetValue(r.mesh.name, out var shape)) continue;
+            var key = (r.mesh.name, far);
+            if (!Built.TryGetValue(key, out var mesh))
+                Built[key] = mesh = RoundedBox(shape.radius, far ? shape.far : shape.near, r.mesh.name + (far ? " (menu, far)" : " (menu)"));
+            r.mesh = mesh;
+        }
+        return model;
+    }
+
+    /// <summary>
+    /// A 1 × 1 × 1 box with edges rounded by the radius (a fraction of the size), in the given number of steps
+    /// per quarter circle; each face is a grid whose outer points are pushed onto the rounding, so normals turn
+    /// smoothly round the edges.
+    /// </summary>
+    public static Mesh RoundedBox(float radius, int steps, string name)
+    {
+        const float h = 0.5f;
+        float r = Math.Clamp(radius, 0.001f, 0.5f);
+        float inner = h - r;
+        var coords = new List<float>();
+        for (int k = steps; k >= 1; k--) coords.Add(-(inner + r * MathF.Tan(MathF.PI / 4f * k / steps)));
+        if (inner > 1e-4f) { coords.Add(-inner); coords.Add(inner); } else coords.Add(0f);
+        for (int k = 1; k <= steps; k++) coords.Add(inner + r * MathF.Tan(MathF.PI / 4f * k / steps));
+        int n = coords.Count;
+        var b = new MeshBuilder();
+        var idx = new int[n, n];
+        for (int axis = 0; axis < 3; axis++)
+        {
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                int u = (axis + 1) % 3, w = (axis + 2) % 3;
+                for (int i = 0; i < n; i++)
+                {
+                    for (int j = 0; j < n; j++)
+                    {
+                        var p = Vector3.zero;
+                        p[axis] = sign * h; p[u] = coords[i]; p[w] = coords[j];
+                        var core = new Vector3(Math.Clamp(p.x, -inner, inner), Math.Clamp(p.y, -inner, inner), Math.Clamp(p.z, -inner, inner));
+                        var normal = (p - core).normalized;
+                        idx[i, j] = b.Vertex(core + normal * r, normal);
+                    }
+                }
+                for (int i = 0; i + 1 < n; i++)
+                    for (int j = 0; j + 1 < n; j++)
+                        b.Quad(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1], idx[i, j + 1]);
+            }
+        }
+        return b.ToMesh(name);
+    }
+}
