@@ -55,6 +55,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     public int Count => _count;
     /// <summary>Draw calls the last flush made.</summary>
     public int CallsLastFlush { get; private set; }
+    /// <summary>Triangles the last flush drew, every copy counted.</summary>
+    public int TrianglesLastFlush { get; private set; }
 
     public void Add(GpuMesh mesh, in M4 model, Color color, bool unlit)
     {
@@ -80,6 +82,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void Flush(LitShader shader)
     {
         CallsLastFlush = 0;
+        TrianglesLastFlush = 0;
         if (_count == 0) return;
         Array.Sort(_keys, _order, 0, _count);
         BuildRuns();
@@ -115,6 +118,7 @@ internal sealed unsafe class MeshBatch : IDisposable
                 Rlgl.EnableVertexAttribute((uint)tint);
                 Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, run.count);
                 CallsLastFlush++;
+                TrianglesLastFlush += part.TriangleCount * run.count;
                 // The mesh's vertex array is shared with nothing else, but leave it as uploaded.
                 for (int c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)(model + c));
                 for (int c = 0; c < 3; c++) Rlgl.DisableVertexAttribute((uint)(normal + c));

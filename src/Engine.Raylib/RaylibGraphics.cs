@@ -29,6 +29,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     Color32[] _pixelScratch = Array.Empty<Color32>();
     bool _inFrame, _in3D, _disposed, _drewSinceClear, _pendingClear;
     Color _clearColor;
+    RenderStats _stats, _lastStats;
 
     internal RaylibGraphics(Task<string[]> fontLookup)
     {
@@ -47,8 +48,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public int UploadedMeshes => _meshes.Count;
     public int UploadedTextures => _textures.Count;
 
+    /// <summary>What the last finished frame drew.</summary>
+    public RenderStats LastFrameStats => _lastStats;
+
     public void BeginFrame(Color clear)
     {
+        _stats = default;
         RL.BeginDrawing();
         FramesBegun++;
         // The clear waits for the first drawing: a frame whose UI covers the window is copied over it instead.
@@ -84,6 +89,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var gpu = Uploaded(mesh);
         if (gpu is null || gpu.Broken || gpu.PartCount == 0) return;
         _batch.Add(gpu, ZFlip.Model(model), color, unlit);
+        _stats.meshes++;
     }
 
     /// <summary>Draws the pass's meshes over what 2D is already drawn (the sky), with depth test and back faces culled.</summary>
@@ -98,6 +104,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableBackfaceCulling();
         _shader.Begin(_viewProjection, _light, _eye);
         _batch.Flush(_shader);
+        _stats.drawCalls3D += _batch.CallsLastFlush;
+        _stats.triangles3D += _batch.TrianglesLastFlush;
         _shader.End();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -177,6 +185,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (_run.TriangleCount == 0) return;
         _run.Build();
         var verts = _run.Vertices;
+        _stats.triangles2D += verts.Length / 3;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < verts.Length; i++)
@@ -247,6 +256,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (verts.Length == 0) return;
         FlushRun();
         Drew();
+        _stats.triangles2D += verts.Length / 3;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         float inv = 1f / MathF.Max(1e-3f, height);
@@ -268,6 +278,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (verts.Length == 0) return;
         FlushRun();
         Drew();
+        _stats.triangles2D += verts.Length / 3;
         var rc = ToRl(c);
         float alpha = rc.A;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -311,6 +322,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             var src = new Rectangle(g.atlasX - pad, g.atlasY - pad, g.atlasWidth + 2 * pad, g.atlasHeight + 2 * pad);
             var dst = new Rectangle(x, y, src.Width * scale, src.Height * scale);
             RL.DrawTexturePro(atlas, src, dst, NVec2.Zero, 0f, tint);
+            _stats.triangles2D += 2;
         }
     }
 
@@ -332,6 +344,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var origin = new NVec2(dest.width * 0.5f, dest.height * 0.5f);
         var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
         RL.DrawTexturePro(gpu.Texture, new Rectangle(source.x, source.y, source.width, source.height), dst, origin, rotation, ToRl(tint));
+        _stats.triangles2D += 2;
     }
 
     GpuTexture UploadedTexture(Texture2D texture)
@@ -423,6 +436,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         _inFrame = false;
+        _lastStats = _stats;
     }
 
     public void Release(Mesh mesh)

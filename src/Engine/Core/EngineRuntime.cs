@@ -36,6 +36,8 @@ public sealed class EngineRuntime : IDisposable
     public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>How the last frame's time split between the game, drawing and presenting.</summary>
+    public FrameTimings Timings { get; } = new();
     public bool QuitRequested { get; private set; }
     public event Action<Scene, LoadSceneMode> SceneLoaded;
     /// <summary>Raised after every frame, before the next one starts.</summary>
@@ -130,6 +132,7 @@ public sealed class EngineRuntime : IDisposable
         if (_disposed) throw new ObjectDisposedException(nameof(EngineRuntime));
         var ts = TimeState;
         double real = Clock.NextFrame();
+        Timings.BeginFrame();
         // The first frame has no previous one to measure from: it counts as one step of the run's rate (60 when uncapped).
         float unscaled = ts.frameCount == 0 ? (float)(1.0 / (Options.Fps > 0 ? Options.Fps : 60)) : (float)(real - _lastReal);
         _lastReal = real;
@@ -165,6 +168,7 @@ public sealed class EngineRuntime : IDisposable
         World.CompactObjects();
         Input.ClearVirtualAxes();
         Prefs.Tick();
+        Timings.EndFrame();
         FrameEnded?.Invoke();
     }
 
@@ -194,6 +198,7 @@ public sealed class EngineRuntime : IDisposable
     void DrawFrame()
     {
         var g = Graphics;
+        Timings.BeginDraw();
         g.BeginFrame(Color.black);
         foreach (var s in _systems) s.Render3D(g);
         foreach (var s in _systems) s.RenderUI(g);
@@ -210,7 +215,9 @@ public sealed class EngineRuntime : IDisposable
             }
             _screenshots.Clear();
         }
+        Timings.BeginPresent();
         g.EndFrame();
+        Timings.EndPresent();
     }
 
     /// <summary>Writes the next drawn frame to a PNG.</summary>

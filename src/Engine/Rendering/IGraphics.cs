@@ -75,6 +75,9 @@ public interface IGraphics
 
     void Release(Mesh mesh);
     void Release(Texture2D texture);
+
+    /// <summary>What the last finished frame drew; zero where a backend does not count.</summary>
+    RenderStats LastFrameStats => default;
 }
 
 /// <summary>The headless backend's graphics: no window, nothing drawn; text is measured with a fixed advance.</summary>

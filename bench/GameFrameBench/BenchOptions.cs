@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace GameFrameBench;
+
+sealed class BenchOptions
+{
+    public Level Level = Levels.Heaviest;
+    public bool Survey;
+    public int Frames = 300;
+    public int Rounds = 5;
+    public int Width = 1280, Height = 720;
+    public string Shot;
+
+    public static BenchOptions Parse(string[] args, out string error)
+    {
+        var o = new BenchOptions();
+        error = null;
+        bool framesGiven = false, roundsGiven = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--survey": o.Survey = true; break;
+                    case "--mall": o.Level = Level.ShoppingMall; break;
+                    case "--level":
+                        if (!Levels.TryParse(Next(), out o.Level)) throw new FormatException("--level takes M:L (mode 1-2, level 1-10) or mall");
+                        break;
+                    case "--frames": o.Frames = Positive(Next(), a); framesGiven = true; break;
+                    case "--rounds": o.Rounds = Positive(Next(), a); roundsGiven = true; break;
+                    case "--size":
+                        {
+                            var wh = Next().Split('x');
+                            if (wh.Length != 2) throw new FormatException("--size takes WxH, for example 1280x720");
+                            o.Width = Positive(wh[0], a);
+                            o.Height = Positive(wh[1], a);
+                            break;
+                        }
+                    case "--shot": o.Shot = Path.GetFullPath(Next()); break;
+                    default: throw new FormatException($"unknown option {a}");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = "GameFrameBench: " + e.Message +
+                    "\nusage: GameFrameBench [--level M:L | --mall | --survey] [--frames N] [--rounds R] [--size WxH] [--shot FILE.png]";
+                return null;
+            }
+        }
+        if (o.Survey)
+        {
+            if (!framesGiven) o.Frames = 150;
+            if (!roundsGiven) o.Rounds = 2;
+        }
+        return o;
+    }
+
+    static int Positive(string s, string name)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            throw new FormatException($"{name} takes a whole number above 0, got '{s}'");
+        return v;
+    }
+}

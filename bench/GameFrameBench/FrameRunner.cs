@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace GameFrameBench;
+
+/// <summary>Runs blocks of game frames and of empty frames in the game's own window and sums what they cost.</summary>
+sealed class FrameRunner
+{
+    readonly EngineRuntime _rt;
+
+    public FrameRunner(EngineRuntime rt) { _rt = rt; }
+
+    /// <summary>Plays on for a while of real time, so loading hitches and first uploads are over.</summary>
+    public void Settle(double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) Tick();
+    }
+
+    void Tick()
+    {
+        _rt.Tick();
+        if (_rt.QuitRequested) throw new BenchFailure("the game quit during the benchmark");
+    }
+
+    /// <summary>The floor: clear the window and present it, nothing else.</summary>
+    static void EmptyFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.EndDrawing();
+    }
+
+    public Result Measure(string name, int frames, int rounds)
+    {
+        var r = new Result { Name = name, Frames = frames, Rounds = rounds };
+        for (int round = 0; round < rounds; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) EmptyFrame();
+            r.EmptyFps.Add(frames / sw.Elapsed.TotalSeconds);
+
+            // One frame unmeasured: it carries the empty block's time as its step.
+            Tick();
+            int gen0 = GC.CollectionCount(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            double update = 0, submit = 0, present = 0;
+            long meshes = 0, draws = 0, tris3 = 0, tris2 = 0;
+            sw.Restart();
+            for (int i = 0; i < frames; i++)
+            {
+                Tick();
+                var t = _rt.Timings;
+                update += t.UpdateMs;
+                submit += t.SubmitMs;
+                present += t.PresentMs;
+                var s = _rt.Graphics.LastFrameStats;
+                meshes += s.meshes; draws += s.drawCalls3D; tris3 += s.triangles3D; tris2 += s.triangles2D;
+            }
+            double seconds = sw.Elapsed.TotalSeconds;
+            r.GameFps.Add(frames / seconds);
+            r.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            r.Gen0 += GC.CollectionCount(0) - gen0;
+            r.UpdateMs.Add(update / frames);
+            r.SubmitMs.Add(submit / frames);
+            r.PresentMs.Add(present / frames);
+            r.Meshes += meshes; r.Draws += draws; r.Triangles3D += tris3; r.Triangles2D += tris2;
+        }
+        return r;
+    }
+
+    public sealed class Result
+    {
+        public string Name;
+        public int Frames, Rounds, Gen0;
+        public long AllocatedBytes, Meshes, Draws, Triangles3D, Triangles2D;
+        public readonly List<double> EmptyFps = new(), GameFps = new(), UpdateMs = new(), SubmitMs = new(), PresentMs = new();
+
+        static double Median(List<double> v)
+        {
+            var s = v.OrderBy(x => x).ToList();
+            return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+        }
+
+        public string ToJson()
+        {
+            long frames = (long)Frames * Rounds;
+            double empty = Median(EmptyFps), game = Median(GameFps);
+            var b = new StringBuilder();
+            b.Append(CultureInfo.InvariantCulture, $"{{\"bench\":\"game frame\",\"level\":\"{Name}\",\"size\":\"{RL.GetScreenWidth()}x{RL.GetScreenHeight()}\"");
+            b.Append(CultureInfo.InvariantCulture, $",\"gameFps\":{game:F1},\"emptyFps\":{empty:F1},\"ratio\":{game / empty:F3}");
+            b.Append(CultureInfo.InvariantCulture, $",\"gameMsPerFrame\":{1000 / game:F2},\"cpuMsOutsideRenderer\":{Median(UpdateMs):F3}");
+            b.Append(CultureInfo.InvariantCulture, $",\"submitMs\":{Median(SubmitMs):F3},\"presentMs\":{Median(PresentMs):F3}");
+            b.Append(CultureInfo.InvariantCulture, $",\"allocatedBytesPerFrame\":{(double)AllocatedBytes / frames:F1},\"gen0Collections\":{Gen0}");
+            b.Append(CultureInfo.InvariantCulture, $",\"meshesPerFrame\":{(double)Meshes / frames:F0},\"drawCalls3D\":{(double)Draws / frames:F0}");
+            b.Append(CultureInfo.InvariantCulture, $",\"triangles3D\":{(double)Triangles3D / frames:F0},\"triangles2D\":{(double)Triangles2D / frames:F0}");
+            b.Append(CultureInfo.InvariantCulture, $",\"gameFpsRounds\":[{string.Join(",", GameFps.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}]");
+            b.Append(CultureInfo.InvariantCulture, $",\"emptyFpsRounds\":[{string.Join(",", EmptyFps.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}]");
+            b.Append(CultureInfo.InvariantCulture, $",\"frames\":{Frames},\"rounds\":{Rounds}}}");
+            return b.ToString();
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Engine.Automation;
+
+namespace GameFrameBench;
+
+/// <summary>A gameplay level to measure: a stored mode and level in the city scene, or the shopping mall.</summary>
+public readonly record struct Level(string Name, int Mode, int Index, bool Mall)
+{
+    public static Level City(int mode, int index) => new($"mode {mode} level {index + 1}", mode, index, false);
+    public static readonly Level ShoppingMall = new("shopping mall", 1, 0, true);
+}
+
+public static class Levels
+{
+    /// <summary>The heaviest level: mode 2's last, the biggest desert town with the most traffic and enemies.</summary>
+    public static readonly Level Heaviest = Level.City(2, 9);
+
+    public static IEnumerable<Level> All
+    {
+        get
+        {
+            for (int mode = 1; mode <= 2; mode++)
+                for (int i = 0; i < 10; i++) yield return Level.City(mode, i);
+            yield return Level.ShoppingMall;
+        }
+    }
+
+    /// <summary>Parses "M:L" (mode 1 or 2, level 1..10) or "mall".</summary>
+    public static bool TryParse(string text, out Level level)
+    {
+        level = default;
+        if (text == "mall") { level = Level.ShoppingMall; return true; }
+        var parts = text.Split(':');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int mode) || !int.TryParse(parts[1], out int n)) return false;
+        if (mode is < 1 or > 2 || n is < 1 or > 10) return false;
+        level = Level.City(mode, n - 1);
+        return true;
+    }
+
+    public static void Load(ScriptDriver script, Level level)
+    {
+        string scene = level.Mall ? "GamePlay 3- ShoppingMall" : "GamePlay 3-New";
+        Program.Run(script, $"setpref Mode int {level.Mode}");
+        Program.Run(script, $"setpref selectedLevel int {level.Index}");
+        Program.Run(script, $"load \"{scene}\"");
+        Program.Run(script, $"until scene \"{scene}\" 60");
+    }
+}
