@@ -93,8 +93,9 @@ public class ThirdPersonFrameCostTests : ThirdPersonFixture
         Assert.True(_player.controller.hitsLanded > 0, "the player is in the fight");
         Assert.True(_player.transform.position.magnitude < 12f && _player.controller.isGrounded, $"on its circle in the street ({_player.transform.position}, grounded {_player.controller.isGrounded})");
 
-        // Every mesh the scene's renderers hold now, at its version now.
-        log.known = Object.FindObjectsOfType<MeshRenderer>().Where(r => r.mesh != null).Select(r => r.mesh).Distinct().ToDictionary(m => m, m => m.version);
+        // Every mesh the scene's renderers hold now, and its coarser versions, each at its version now.
+        var shapes = Object.FindObjectsOfType<MeshRenderer>().Where(r => r.mesh != null).Select(r => r.mesh).Distinct().ToList();
+        log.known = shapes.Concat(shapes.SelectMany(m => m.lods.Select(l => l.mesh))).Distinct().ToDictionary(m => m, m => m.version);
         log.draws = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 600; i < 900; i++) Frame(i);
@@ -102,7 +103,7 @@ public class ThirdPersonFrameCostTests : ThirdPersonFixture
 
         Assert.True(spent == 0, $"{spent} bytes allocated over 300 frames");
         Assert.Equal(0, log.strangers);
-        Assert.True(log.known.Count < 40, $"robots, enemies and scenery share a few meshes, not {log.known.Count}");
+        Assert.True(shapes.Count < 40, $"robots, enemies and scenery share a few meshes, not {shapes.Count}");
         Assert.True(log.draws > 300 * 60, $"the robots were drawn ({log.draws / 300} a frame of {Object.FindObjectsOfType<MeshRenderer>().Length})");
         Assert.All(_enemies, e => Assert.True(e != null && e.isActiveAndEnabled));
     }

@@ -1,5 +1,23 @@
 namespace Engine;
 
+/// <summary>A coarser version of a mesh, drawn in its place while the mesh is at most this many pixels in radius on screen.</summary>
+public readonly record struct MeshLod(Mesh mesh, float maxPixelRadius)
+{
+    /// <summary>How far, in pixels, a coarser version may stray from the shape before it is too coarse to show.</summary>
+    public const float DefaultTolerancePixels = 0.5f;
+
+    /// <summary>
+    /// The largest on-screen radius of <paramref name="fine"/> at which a version that strays at most
+    /// <paramref name="error"/> (in the mesh's own units) from it still lands within the tolerance.
+    /// </summary>
+    public static float SwitchRadius(Mesh fine, float error, float tolerancePixels = DefaultTolerancePixels)
+    {
+        if (fine is null) throw new ArgumentNullException(nameof(fine));
+        if (!(error > 0f)) throw new ArgumentOutOfRangeException(nameof(error), $"A coarser version strays from the shape by more than 0, got {error}.");
+        return tolerancePixels * fine.boundsRadius / error;
+    }
+}
+
 /// <summary>Triangles with per-vertex normals and colours. The backend uploads a mesh once and again only after a change.</summary>
 public sealed class Mesh : Object
 {
@@ -8,6 +26,7 @@ public sealed class Mesh : Object
     Color32[] _colors = Array.Empty<Color32>();
     Vector2[] _uv = Array.Empty<Vector2>();
     int[] _triangles = Array.Empty<int>();
+    MeshLod[] _lods = Array.Empty<MeshLod>();
 
     /// <summary>Bumped on every change; the backend compares it with what it uploaded.</summary>
     public int version { get; private set; }
@@ -27,6 +46,38 @@ public sealed class Mesh : Object
     public float boundsRadius { get; private set; }
     public Vector3 boundsMin { get; private set; }
     public Vector3 boundsMax { get; private set; }
+
+    /// <summary>
+    /// Coarser versions of this shape, finest first. The renderer measures the mesh's bounding sphere on screen and
+    /// draws the coarsest version whose pixel radius it is within, so a shape far away costs a few triangles
+    /// instead of hundreds that would all fall on the same pixels.
+    /// </summary>
+    public IReadOnlyList<MeshLod> lods => _lods;
+
+    /// <summary>
+    /// Adds a coarser version, drawn while this mesh's bounding sphere is at most <paramref name="maxPixelRadius"/>
+    /// pixels in radius on screen. Each level added must switch in at a smaller size than the one before.
+    /// </summary>
+    public void AddLod(Mesh coarser, float maxPixelRadius)
+    {
+        if (coarser is null) throw new ArgumentNullException(nameof(coarser));
+        if (ReferenceEquals(coarser, this) || coarser._lods.Length > 0)
+            throw new ArgumentException($"Mesh '{name}': a level of detail must be a plain mesh of its own, not this one or one with levels.", nameof(coarser));
+        if (!(maxPixelRadius > 0f) || float.IsInfinity(maxPixelRadius))
+            throw new ArgumentOutOfRangeException(nameof(maxPixelRadius), $"Mesh '{name}': a level of detail needs a size above 0 pixels, got {maxPixelRadius}.");
+        if (_lods.Length > 0 && maxPixelRadius >= _lods[^1].maxPixelRadius)
+            throw new ArgumentException($"Mesh '{name}': each level of detail must switch in below the last one ({_lods[^1].maxPixelRadius} px), got {maxPixelRadius} px.", nameof(maxPixelRadius));
+        _lods = [.. _lods, new MeshLod(coarser, maxPixelRadius)];
+    }
+
+    /// <summary>The version to draw when this mesh's bounding sphere is <paramref name="pixelRadius"/> pixels in radius on screen.</summary>
+    public Mesh ForPixelRadius(float pixelRadius)
+    {
+        var pick = this;
+        var lods = _lods;
+        for (int i = 0; i < lods.Length && pixelRadius <= lods[i].maxPixelRadius; i++) pick = lods[i].mesh;
+        return pick;
+    }
 
     void Changed()
     {

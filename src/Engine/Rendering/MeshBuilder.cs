@@ -71,13 +71,13 @@ public static class PrimitiveMeshes
     /// <summary>1 × 1 × 1, centred.</summary>
     public static Mesh Cube => _cube ??= MakeCube();
     /// <summary>Diameter 1, centred.</summary>
-    public static Mesh Sphere => _sphere ??= MakeSphere(10, 14);
+    public static Mesh Sphere => _sphere ??= WithLods(MakeSphere(10, 14), 0.5f, 14, n => MakeSphere(n * 3 / 4, n), 8, 6);
     /// <summary>Diameter 1, height 2, centred.</summary>
-    public static Mesh Cylinder => _cylinder ??= MakeCylinder(16, 0.5f, 0.5f, "Cylinder");
+    public static Mesh Cylinder => _cylinder ??= WithLods(MakeCylinder(16, 0.5f, 0.5f, "Cylinder"), 0.5f, 16, n => MakeCylinder(n, 0.5f, 0.5f, "Cylinder"), 8, 5);
     /// <summary>Base diameter 1, height 2, centred, tip up.</summary>
-    public static Mesh Cone => _cone ??= MakeCylinder(16, 0.5f, 0.001f, "Cone");
+    public static Mesh Cone => _cone ??= WithLods(MakeCylinder(16, 0.5f, 0.001f, "Cone"), 0.5f, 16, n => MakeCylinder(n, 0.5f, 0.001f, "Cone"), 8, 5);
     /// <summary>Diameter 1, height 2, centred.</summary>
-    public static Mesh Capsule => _capsule ??= MakeCapsule(14, 4);
+    public static Mesh Capsule => _capsule ??= WithLods(MakeCapsule(14, 4), 0.5f, 14, n => MakeCapsule(n, Math.Max(1, n / 4)), 8, 6);
     /// <summary>10 × 10 in x and z, facing up.</summary>
     public static Mesh Plane => _plane ??= MakePlane();
     /// <summary>1 × 1 in x and y, facing back (toward -z), as a billboard faces the camera.</summary>
@@ -94,6 +94,25 @@ public static class PrimitiveMeshes
         PrimitiveType.Cone => Cone,
         _ => Cube,
     };
+
+    /// <summary>
+    /// Gives a round shape coarser versions: each level is built again with fewer sides round its circle of the
+    /// given radius, and is used once the shape is small enough that the coarser outline strays less than the
+    /// tolerance from the finer one.
+    /// </summary>
+    static Mesh WithLods(Mesh fine, float radius, int sides, Func<int, Mesh> build, params int[] coarserSides)
+    {
+        foreach (int n in coarserSides)
+        {
+            var coarse = build(n);
+            coarse.name = $"{fine.name} ({n} sides)";
+            fine.AddLod(coarse, MeshLod.SwitchRadius(fine, ChordError(radius, n) - ChordError(radius, sides)));
+        }
+        return fine;
+    }
+
+    /// <summary>How far the middle of each side of a regular polygon with that many sides lies inside its circle.</summary>
+    public static float ChordError(float radius, int sides) => radius * (1f - MathF.Cos(MathF.PI / Math.Max(3, sides)));
 
     static Mesh MakeCube()
     {

@@ -13,6 +13,13 @@ public sealed class RenderSystem : EngineSystem
     public override int Order => 100;
     public int RendererCount => _count;
     public int DrawnLastFrame { get; private set; }
+    /// <summary>Renderers in view skipped last frame for being smaller than <see cref="cullBelowPixels"/>.</summary>
+    public int CulledSmallLastFrame { get; private set; }
+    /// <summary>
+    /// Lit renderers whose bounding sphere is smaller than this radius in pixels are not drawn: a shape that small
+    /// covers a pixel or none, flickering as it moves, and costs the renderer as much as a large one.
+    /// </summary>
+    public float cullBelowPixels = 0.5f;
     public int CameraCount => _cameras.Count;
 
     internal static RenderSystem Of(Component c) => EngineRuntime.Current?.Render;
@@ -63,6 +70,7 @@ public sealed class RenderSystem : EngineSystem
     {
         var cam = MainCamera;
         DrawnLastFrame = 0;
+        CulledSmallLastFrame = 0;
         if (cam is null) return;
         if (cam.clearFlags == CameraClearFlags.Skybox)
             g.FillGradient(new Rect(0, 0, g.Width, g.Height), RenderSettings.skyTop, RenderSettings.skyHorizon);
@@ -80,6 +88,10 @@ public sealed class RenderSystem : EngineSystem
             fogEnd = RenderSettings.fog ? RenderSettings.fogEndDistance : 2e9f,
         };
         float aspect = g.Width / (float)Math.Max(1, g.Height);
+        // Pixels on screen per metre of size at one metre from the eye: a sphere's radius over its distance times this.
+        float pixelsPerRadian = g.Height * 0.5f / MathF.Tan(Math.Clamp(view.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        var eye = view.position.ToNumerics();
+        float minDistance = MathF.Max(view.near, 1e-3f);
         g.Begin3D(view, light);
         for (int i = 0; i < _count; i++)
         {
@@ -93,7 +105,12 @@ public sealed class RenderSystem : EngineSystem
                 var c = System.Numerics.Vector3.Transform(mesh.boundsCenter.ToNumerics(), m);
                 float scale = MathF.Max(MathF.Max(new System.Numerics.Vector3(m.M11, m.M12, m.M13).Length(),
                     new System.Numerics.Vector3(m.M21, m.M22, m.M23).Length()), new System.Numerics.Vector3(m.M31, m.M32, m.M33).Length());
-                if (!Camera.SphereVisible(view, aspect, Vector3.FromNumerics(c), mesh.boundsRadius * scale)) continue;
+                float radius = mesh.boundsRadius * scale;
+                if (!Camera.SphereVisible(view, aspect, Vector3.FromNumerics(c), radius)) continue;
+                float pixels = radius * pixelsPerRadian / MathF.Max(System.Numerics.Vector3.Distance(c, eye), minDistance);
+                // Lit shapes smaller than a pixel only shimmer; glowing ones stay, as points of light far off.
+                if (pixels < cullBelowPixels && !r.unlit) { CulledSmallLastFrame++; continue; }
+                mesh = mesh.ForPixelRadius(pixels);
             }
             g.DrawMesh(mesh, m, r.color, r.unlit);
             DrawnLastFrame++;

@@ -9,23 +9,65 @@ internal static class RobotMeshes
     static Mesh _soft, _round, _pill, _sharp, _tyre, _rim, _wedge, _disc, _sphere;
 
     /// <summary>A 1 × 1 × 1 box whose edges are rounded a quarter of the way in: the everyday armour plate.</summary>
-    public static Mesh Soft => _soft ??= RoundedBox(0.16f, 3, "SoftBox");
+    public static Mesh Soft => _soft ??= RoundedWithLods(0.16f, 3, "SoftBox");
     /// <summary>A 1 × 1 × 1 box rounded 0.3 of the way in: heads, fists, cabins.</summary>
-    public static Mesh Round => _round ??= RoundedBox(0.3f, 3, "RoundBox");
+    public static Mesh Round => _round ??= RoundedWithLods(0.3f, 3, "RoundBox");
     /// <summary>Rounded nearly to a pebble.</summary>
-    public static Mesh Pill => _pill ??= RoundedBox(0.45f, 4, "PillBox");
+    public static Mesh Pill => _pill ??= RoundedWithLods(0.45f, 4, "PillBox");
     /// <summary>Only slightly bevelled: the hostile robots' harder armour.</summary>
-    public static Mesh Sharp => _sharp ??= RoundedBox(0.06f, 1, "SharpBox");
+    public static Mesh Sharp => _sharp ??= WithLod(RoundedBox(0.06f, 1, "SharpBox"), Box("SharpBox (flat)"), 0.06f * (MathF.Sqrt(3f) - 1f));
     /// <summary>A tyre of diameter 1 and width 1, axle along x, with rounded shoulders.</summary>
-    public static Mesh Tyre => _tyre ??= MakeTyre(22);
+    public static Mesh Tyre => _tyre ??= RoundWithLods(MakeTyre(22), 22, MakeTyre, 12, 8);
     /// <summary>A wheel rim: a shallow dish of diameter 1 and width 1 along x, with a raised hub and spokes.</summary>
-    public static Mesh Rim => _rim ??= MakeRim(18, 5);
+    public static Mesh Rim => _rim ??= RoundWithLods(MakeRim(18, 5), 18, n => MakeRim(n, 5), 10, 6);
     /// <summary>A ramp 1 × 1 × 1: full height at the back (−z), none at the front (+z).</summary>
     public static Mesh Wedge => _wedge ??= MakeWedge();
     /// <summary>A flat disc of diameter 1 facing +z, for eyes, lamps and emblems.</summary>
-    public static Mesh Disc => _disc ??= MakeDisc(20);
+    public static Mesh Disc => _disc ??= RoundWithLods(MakeDisc(20), 20, MakeDisc, 10, 6);
     /// <summary>A smoother sphere than the built-in one, for domes and joints seen up close.</summary>
-    public static Mesh Sphere => _sphere ??= RoundedBox(0.5f, 7, "SmoothSphere");
+    public static Mesh Sphere => _sphere ??= RoundedWithLods(0.5f, 7, "SmoothSphere");
+
+    /// <summary>
+    /// A rounded box with coarser versions for when it is small on screen: the same rounding in fewer steps, each
+    /// used once the corners it cuts stay within the tolerance at that size.
+    /// </summary>
+    static Mesh RoundedWithLods(float radius, int segments, string name)
+    {
+        var fine = RoundedBox(radius, segments, name);
+        for (int s = segments - 1; s >= 1; s--)
+            fine.AddLod(RoundedBox(radius, s, $"{name} ({s} steps)"), MeshLod.SwitchRadius(fine, RoundingError(radius, s) - RoundingError(radius, segments)));
+        return fine;
+    }
+
+    /// <summary>How far inside the true rounding the flat steps of a rounded box cut: each face takes 45° of an edge in that many steps.</summary>
+    static float RoundingError(float radius, int segments) => radius * (1f - MathF.Cos(MathF.PI / (8f * segments)));
+
+    /// <summary>A round part (tyre, rim, disc) with coarser versions that go round the axle in fewer sides.</summary>
+    static Mesh RoundWithLods(Mesh fine, int sides, Func<int, Mesh> build, params int[] coarser)
+    {
+        foreach (int n in coarser)
+        {
+            var coarse = build(n);
+            coarse.name = $"{fine.name} ({n} sides)";
+            fine.AddLod(coarse, MeshLod.SwitchRadius(fine, PrimitiveMeshes.ChordError(0.5f, n) - PrimitiveMeshes.ChordError(0.5f, sides)));
+        }
+        return fine;
+    }
+
+    /// <summary>Gives a shape one coarser version that strays at most <paramref name="error"/> from it (at a corner of the bevel, for a plain box).</summary>
+    static Mesh WithLod(Mesh fine, Mesh coarse, float error)
+    {
+        fine.AddLod(coarse, MeshLod.SwitchRadius(fine, error));
+        return fine;
+    }
+
+    /// <summary>A plain unit box: the far stand-in for the slightly bevelled armour.</summary>
+    static Mesh Box(string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.zero, Vector3.one);
+        return b.ToMesh(name);
+    }
 
     /// <summary>
     /// A unit box with rounded edges of the given radius (as a fraction of the size), each face a grid whose
