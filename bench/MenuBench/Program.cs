@@ -73,9 +73,11 @@ public static class Program
         while (SceneManager.GetActiveScene().name != "MainMenu" && boot.Elapsed.TotalSeconds < 30) rt.Tick();
         if (SceneManager.GetActiveScene().name != "MainMenu") { Console.Error.WriteLine("the main menu did not open"); return 1; }
 
-        // A first round through every screen, so what happens once per process (shapes and glyphs sent to the
-        // renderer the first time they are drawn) is behind the measurements.
-        foreach (var (_, scene, clicks) in Screens) Open(rt, scene, clicks, 1.0);
+        // A first round through every screen, so what happens once per process (shapes, their coarser versions and
+        // glyphs sent to the renderer the first time they are drawn) is behind the measurements: the first screen of
+        // each scene stays for a whole turn of the menu camera, which brings every view and distance once.
+        var seen = new HashSet<string>();
+        foreach (var (_, scene, clicks) in Screens) Open(rt, scene, clicks, seen.Add(scene) ? 16.0 : 1.0);
 
         var results = new List<Result>();
         foreach (var (name, scene, clicks) in Screens)
