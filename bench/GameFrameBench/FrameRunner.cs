@@ -46,6 +46,7 @@ sealed class FrameRunner
 
             // One frame unmeasured: it carries the empty block's time as its step.
             Tick();
+            var cpu0 = ThreadTimes.Read("llvmpipe");
             int gen0 = GC.CollectionCount(0);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             double update = 0, submit = 0, present = 0;
@@ -62,9 +63,13 @@ sealed class FrameRunner
                 meshes += s.meshes; draws += s.drawCalls3D; tris3 += s.triangles3D; tris2 += s.triangles2D;
             }
             double seconds = sw.Elapsed.TotalSeconds;
+
             r.GameFps.Add(frames / seconds);
             r.AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             r.Gen0 += GC.CollectionCount(0) - gen0;
+            var cpu1 = ThreadTimes.Read("llvmpipe");
+            r.RasterCpuMs.Add((cpu1.matching - cpu0.matching) * 1000 / frames);
+            r.MainCpuMs.Add((cpu1.main - cpu0.main) * 1000 / frames);
             r.UpdateMs.Add(update / frames);
             r.SubmitMs.Add(submit / frames);
             r.PresentMs.Add(present / frames);
@@ -78,7 +83,7 @@ sealed class FrameRunner
         public string Name;
         public int Frames, Rounds, Gen0;
         public long AllocatedBytes, Meshes, Draws, Triangles3D, Triangles2D;
-        public readonly List<double> EmptyFps = new(), GameFps = new(), UpdateMs = new(), SubmitMs = new(), PresentMs = new();
+        public readonly List<double> EmptyFps = new(), GameFps = new(), UpdateMs = new(), SubmitMs = new(), PresentMs = new(), RasterCpuMs = new(), MainCpuMs = new();
 
         static double Median(List<double> v)
         {
@@ -95,6 +100,7 @@ sealed class FrameRunner
             b.Append(CultureInfo.InvariantCulture, $",\"gameFps\":{game:F1},\"emptyFps\":{empty:F1},\"ratio\":{game / empty:F3}");
             b.Append(CultureInfo.InvariantCulture, $",\"gameMsPerFrame\":{1000 / game:F2},\"cpuMsOutsideRenderer\":{Median(UpdateMs):F3}");
             b.Append(CultureInfo.InvariantCulture, $",\"submitMs\":{Median(SubmitMs):F3},\"presentMs\":{Median(PresentMs):F3}");
+            b.Append(CultureInfo.InvariantCulture, $",\"mainThreadCpuMs\":{Median(MainCpuMs):F2},\"rasterThreadsCpuMs\":{Median(RasterCpuMs):F2}");
             b.Append(CultureInfo.InvariantCulture, $",\"allocatedBytesPerFrame\":{(double)AllocatedBytes / frames:F1},\"gen0Collections\":{Gen0}");
             b.Append(CultureInfo.InvariantCulture, $",\"meshesPerFrame\":{(double)Meshes / frames:F0},\"drawCalls3D\":{(double)Draws / frames:F0}");
             b.Append(CultureInfo.InvariantCulture, $",\"triangles3D\":{(double)Triangles3D / frames:F0},\"triangles2D\":{(double)Triangles2D / frames:F0}");
