@@ -13,7 +13,10 @@ namespace LevelBench;
 /// Whole-game frames of the heaviest level in the real window, uncapped, against the empty loop in the same run:
 /// <c>LevelBench [--seconds S] [--mode M] [--level N]</c> (default mode 2, level 10, 10 s). A small bot walks the
 /// route on the stick while frames are counted. Prints one JSON line per measurement: frames per second, the
-/// frame's milliseconds, the milliseconds spent outside the renderer's drawing calls, and managed bytes per frame.
+/// frame's milliseconds, the milliseconds spent outside the renderer's drawing calls, managed bytes per frame, the
+/// processor time of the whole process per frame (the software renderer's threads included) and the machine's
+/// load. With LEVELBENCH_PROBE=1 it then takes the level apart piece by piece and measures again after each
+/// (where the renderer's time goes); with LEVELBENCH_ALLOC=1 it names the types behind allocation samples.
 /// </summary>
 public static class Program
 {
@@ -72,6 +75,12 @@ public static class Program
             $",\"level\":\"{LevelLoader.ContentPath(mode, level - 1)}\",\"loadMs\":{loadMs:F0},\"renderers\":{rt.Render.RendererCount},\"drawnLastFrame\":{rt.Render.DrawnLastFrame},\"sceneryVertices\":{LevelContent.SceneryOf(LevelLoader.ContentPath(mode, level - 1), layout).VertexCount},\"objects\":{rt.ObjectCount},\"colliders\":{PhysicsSystem.Of(rt).ColliderCount}"));
         if (Environment.GetEnvironmentVariable("LEVELBENCH_PROBE") == "1")
         {
+            for (int k = 0; k < 6; k++)
+            {
+                for (int f = 0; f < 30; f++) { bot.Steer(); rt.Tick(); }
+                var ui = Engine.UI.UiSystem.Current;
+                Console.WriteLine($"  ui redrawn {ui.LastRedrawnArea} graphics {ui.LastDrawnCount}");
+            }
             var root = GameObject.Find(LevelContent.LeafName(LevelLoader.ContentPath(mode, level - 1)));
             var detail = root.GetComponentInChildren<SceneryDetail>();
             detail.enabled = false;
@@ -94,7 +103,7 @@ public static class Program
         return 0;
     }
 
-    readonly record struct Result(int frames, double seconds, double outsideSeconds, long bytes, int gen0);
+    readonly record struct Result(int frames, double seconds, double outsideSeconds, long bytes, int gen0, double processCpuSeconds);
 
     static Result Measure(Action frame, TimedGraphics timed, double seconds, double warmSeconds = 2)
     {
@@ -103,14 +112,16 @@ public static class Program
         int gen0 = GC.CollectionCount(0);
         timed?.Reset();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         int frames = 0;
         while (sw.Elapsed.TotalSeconds < seconds) { frame(); frames++; }
         double s = sw.Elapsed.TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         if (timed != null && Environment.GetEnvironmentVariable("LEVELBENCH_PROBE") == "1")
             Console.WriteLine(FormattableString.Invariant($"  end3D {1000.0 * timed.End3DTicks / Stopwatch.Frequency / frames:F2} ms, endFrame {1000.0 * timed.EndFrameTicks / Stopwatch.Frequency / frames:F2} ms, beginFrame {1000.0 * timed.FrameStartTicks / Stopwatch.Frequency / frames:F2} ms, sky+begin3D+meshes {1000.0 * timed.Scene3DTicks / Stopwatch.Frequency / frames:F2} ms, all drawing {1000.0 * timed.Seconds / frames:F2} ms, meshes {timed.Meshes / frames}"));
-        return new Result(frames, s, timed != null ? s - timed.Seconds : double.NaN, bytes, GC.CollectionCount(0) - gen0);
+        return new Result(frames, s, timed != null ? s - timed.Seconds : double.NaN, bytes, GC.CollectionCount(0) - gen0, cpu);
     }
 
     static string LoadAverage()
@@ -124,7 +135,7 @@ public static class Program
         extra += $",\"loadAverage\":{LoadAverage()},\"cores\":{Environment.ProcessorCount}";
         string outside = double.IsNaN(r.outsideSeconds) ? "null" : (1000 * r.outsideSeconds / r.frames).ToString("F3", CultureInfo.InvariantCulture);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.frames / r.seconds:F1},\"msPerFrame\":{1000 * r.seconds / r.frames:F3},\"cpuMsOutsideRenderer\":{outside},\"frames\":{r.frames},\"bytesPerFrame\":{(double)r.bytes / r.frames:F2},\"gen0\":{r.gen0}{extra}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.frames / r.seconds:F1},\"msPerFrame\":{1000 * r.seconds / r.frames:F3},\"cpuMsOutsideRenderer\":{outside},\"frames\":{r.frames},\"bytesPerFrame\":{(double)r.bytes / r.frames:F2},\"processCpuMsPerFrame\":{1000 * r.processCpuSeconds / r.frames:F2},\"gen0\":{r.gen0}{extra}}}"));
     }
 
     /// <summary>Walks the route on the stick: along the leg from the last marker passed towards the next one.</summary>

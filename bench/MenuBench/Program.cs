@@ -15,8 +15,9 @@ namespace MenuBench;
 /// alternate with slices of the empty loop, and the screen's share is the median of the slice pairs' ratios.
 /// Managed allocation is counted over every screen slice after a warm-up. One JSON line per screen, then a table;
 /// the exit code is 1 when a screen falls below the share or allocates while it idles.
-/// <c>MenuBench [--seconds S] [--share F] [--split]</c>: S seconds per screen (default 6), F the share to reach
-/// (default 0.4); split also measures each screen with only its 3D set and with only its panels. Needs a display.
+/// <c>MenuBench [--seconds S] [--share F] [--split] [--only SCREEN]</c>: S seconds per screen (default 6), F the
+/// share to reach (default 0.4); split also measures each screen with only its 3D set and with only its panels;
+/// only measures one screen. Needs a display.
 /// </summary>
 public static class Program
 {
@@ -27,12 +28,14 @@ public static class Program
     {
         double seconds = 6, share = 0.40;
         bool split = false;
+        string only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--share" && i + 1 < args.Length) share = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--split") split = true;
-            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split]"); return 2; }
+            else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split] [--only SCREEN]"); return 2; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -57,7 +60,8 @@ public static class Program
         var references = new List<Result> { engineEmpty };
         rt.AddScene("OneSurface", () => Reference(surface: true, robot: false));
         rt.AddScene("RobotAlone", () => Reference(surface: false, robot: true));
-        foreach (var scene in new[] { "OneSurface", "RobotAlone" })
+        rt.AddScene("RobotAloneInPlayDetail", () => Reference(surface: false, robot: true, playDetail: true));
+        foreach (var scene in new[] { "OneSurface", "RobotAlone", "RobotAloneInPlayDetail" })
         {
             rt.LoadSceneNow(scene);
             references.Add(Measure("reference-" + scene, rt.Tick, seconds));
@@ -69,13 +73,16 @@ public static class Program
         while (SceneManager.GetActiveScene().name != "MainMenu" && boot.Elapsed.TotalSeconds < 30) rt.Tick();
         if (SceneManager.GetActiveScene().name != "MainMenu") { Console.Error.WriteLine("the main menu did not open"); return 1; }
 
-        // A first round through every screen, so what happens once per process (shapes and glyphs sent to the
-        // renderer the first time they are drawn) is behind the measurements.
-        foreach (var (_, scene, clicks) in Screens) Open(rt, scene, clicks, 1.0);
+        // A first round through every screen, so what happens once per process (shapes, their coarser versions and
+        // glyphs sent to the renderer the first time they are drawn) is behind the measurements: the first screen of
+        // each scene stays for a whole turn of the menu camera, which brings every view and distance once.
+        var seen = new HashSet<string>();
+        foreach (var (_, scene, clicks) in Screens) Open(rt, scene, clicks, seen.Add(scene) ? 16.0 : 1.0);
 
         var results = new List<Result>();
         foreach (var (name, scene, clicks) in Screens)
         {
+            if (only != null && name != only) continue;
             Open(rt, scene, clicks, 0);
             Action frame = rt.Tick, release = null;
             if (name == "character-turning") (frame, release) = Turning(rt);
@@ -131,8 +138,8 @@ public static class Program
         ("second-rate", "Main_Menu", ["SecondMenuCanvas/main_menu_screen/rateUSButton()"]),
     };
 
-    /// <summary>A camera where the menu's stands, looking at a lit wall that fills the view, or at the menu's robot.</summary>
-    static void Reference(bool surface, bool robot)
+    /// <summary>A camera where the menu's stands, looking at a lit wall that fills the view, or at the menu's robot (or the play model's).</summary>
+    static void Reference(bool surface, bool robot, bool playDetail = false)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.AddComponent<Camera>().clearFlags = CameraClearFlags.Depth;
@@ -147,7 +154,8 @@ public static class Program
             wall.transform.position = new Vector3(0, 1.4f, -3f);
             wall.transform.localScale = new Vector3(40, 24, 0.1f);
         }
-        if (robot) MenuUi.Place(ThirdPerson.CharacterRoster.BuildRobot(0), null, MenuStage.TurntableTop, 12f);
+        if (robot && playDetail) ThirdPerson.CharacterRoster.BuildRobot(0).transform.position = MenuStage.TurntableTop;
+        else if (robot) MenuUi.Place(ThirdPerson.CharacterRoster.BuildRobot(0), null, MenuStage.TurntableTop, 12f);
     }
 
     static void EmptyFrame()

@@ -58,7 +58,7 @@ public class LevelLayoutTests
     {
         string house = Good.Replace("\"start\": [0, 0],", "\"house\": true,").Replace("\"route\": [[2, 0], [2, 2], [1, 2]]", "\"route\": [[0.5, 0], [2, 0], [2, 2], [1, 2]]");
         var l = LevelLayout.Parse(house, "house");
-        Assert.Equal(HouseKit.Doorstep, l.StartPosition);
+        Assert.Equal(HouseKit.PlayerStart, l.StartPosition);
         Assert.Equal(HouseKit.Doorstep.x, HouseKit.Gate.x);
         var e = Assert.Throws<FormatException>(() => LevelLayout.Parse(house.Replace("[[0.5, 0], [2, 0]", "[[1, 0], [2, 0]"), "house"));
         Assert.Contains("straight north of the doorstep", e.Message);

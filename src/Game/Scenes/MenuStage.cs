@@ -135,7 +135,7 @@ public static class MenuStage
     /// </summary>
     public static void Bays(GameObject stage, int count)
     {
-        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f, far: true);
+        var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f);
         folding.name = "FoldingRobot";
         var fold = folding.AddComponent<Animation>();
         fold.AddClip(CharacterRoster.CreateRobotIntoCarClip(folding));
@@ -145,7 +145,7 @@ public static class MenuStage
         var bay = new GameObject("RideBay");
         var picker = bay.AddComponent<PlayerSelector>();
         picker.characters = new GameObject[count];
-        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f, far: true);
+        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f);
     }
 
     static void Add(GameObject root, string name, Mesh mesh, bool unlit)

@@ -190,10 +190,10 @@ public static class MenuUi
         c.shadowColor = new Color(0, 0, 0, 0.7f);
     }
 
-    /// <summary>Puts a model on its spot facing the camera, in the menus' lighter detail (lighter still away from the turntable).</summary>
-    public static GameObject Place(GameObject model, Transform parent, Vector3 position, float yaw, bool far = false)
+    /// <summary>Puts a model on its spot facing the camera, in the menus' lighter detail.</summary>
+    public static GameObject Place(GameObject model, Transform parent, Vector3 position, float yaw)
     {
-        MenuModelDetail.Lighten(model, far);
+        MenuModelDetail.Lighten(model);
         model.transform.SetParent(parent, false);
         model.transform.position = position;
         model.transform.rotation = Quaternion.Euler(0, yaw, 0);

@@ -2,34 +2,31 @@ namespace Game;
 
 /// <summary>
 /// Lighter shapes for the robots and cars the menus show: the same rounded boxes with fewer steps round each
-/// edge. A menu shows a model whole and at rest, where the finer rounding of the play models costs several
-/// times the triangles for a difference the eye does not catch at that size; gameplay keeps its own models.
+/// edge. A menu shows a model whole and at rest, where the finer rounding of the play models costs four times
+/// the triangles (35,000 for a robot against 8,000) for a difference the eye does not catch at that size, side
+/// by side in the window; gameplay keeps its own models.
 /// </summary>
 public static class MenuModelDetail
 {
-    /// <summary>Each rounded shape of the play models by name: its rounding, and the steps per edge near and far.</summary>
-    static readonly Dictionary<string, (float radius, int near, int far)> Shapes = new()
+    /// <summary>Each rounded shape of the play models by name: its rounding, and the steps per quarter circle here.</summary>
+    static readonly Dictionary<string, (float radius, int steps)> Shapes = new()
     {
-        ["SoftBox"] = (0.16f, 2, 1),
-        ["RoundBox"] = (0.3f, 2, 1),
-        ["PillBox"] = (0.45f, 3, 2),
-        ["SmoothSphere"] = (0.5f, 3, 2),
+        ["SoftBox"] = (0.16f, 1),
+        ["RoundBox"] = (0.3f, 1),
+        ["PillBox"] = (0.45f, 2),
+        ["SmoothSphere"] = (0.5f, 2),
     };
 
-    static readonly Dictionary<(string, bool), Mesh> Built = new();
+    static readonly Dictionary<string, Mesh> Built = new();
 
-    /// <summary>
-    /// Puts the lighter shape in every part of the model that has one; a model standing away from the camera
-    /// (<paramref name="far"/>) gets fewer steps still. Returns the model.
-    /// </summary>
-    public static GameObject Lighten(GameObject model, bool far = false)
+    /// <summary>Puts the lighter shape in every part of the model that has one; returns the model.</summary>
+    public static GameObject Lighten(GameObject model)
     {
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
         {
             if (r.mesh == null || !Shapes.TryGetValue(r.mesh.name, out var shape)) continue;
-            var key = (r.mesh.name, far);
-            if (!Built.TryGetValue(key, out var mesh))
-                Built[key] = mesh = RoundedBox(shape.radius, far ? shape.far : shape.near, r.mesh.name + (far ? " (menu, far)" : " (menu)"));
+            if (!Built.TryGetValue(r.mesh.name, out var mesh))
+                Built[r.mesh.name] = mesh = RoundedBox(shape.radius, shape.steps, r.mesh.name + " (menu)");
             r.mesh = mesh;
         }
         return model;

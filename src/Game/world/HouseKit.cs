@@ -15,6 +15,10 @@ public static class HouseKit
     /// <summary>Where the player stands at the start of a house level: on the garden path before the porch, facing the gate.</summary>
     public static Vector3 Doorstep => new(22f, K, -14.5f);
 
+    /// <summary>Where the player is put at the start: down the garden path from the doorstep, far enough out that
+    /// the follow camera behind the robot clears the porch roof.</summary>
+    public static Vector3 PlayerStart => new(22f, K, -11.5f);
+
     /// <summary>The middle of the garden gate in the front fence.</summary>
     public static Vector3 Gate => new(22f, K, -8.5f);
 

@@ -71,7 +71,7 @@ public sealed class LevelLayout
     }
 
     /// <summary>Where the player starts.</summary>
-    [JsonIgnore] public Vector3 StartPosition => house ? HouseKit.Doorstep : Point(start);
+    [JsonIgnore] public Vector3 StartPosition => house ? HouseKit.PlayerStart : Point(start);
 
     /// <summary>The path markers in world space; the last one is the goal.</summary>
     public Vector3[] RouteWorld() => route.Select(Point).ToArray();

@@ -18,6 +18,14 @@ public class MinimapView : Graphic
     public Color marker = Color.Hex("#3CF2FF");
     public Color goal = Color.Hex("#FFD23F");
     public Color playerColor = Color.Hex("#FF5C6A");
+    /// <summary>Seconds between updates of what the map shows.</summary>
+    public float refresh = 0.1f;
+
+    // What the map shows, taken at most every refresh: the picture is drawn from this, not from the live objects.
+    Vector3 _centre;
+    float _yaw, _face;
+    int _next = -2;
+    float _nextUpdate;
 
     public override void Awake()
     {
@@ -37,15 +45,28 @@ public class MinimapView : Graphic
         look.Cover(args.rect, 8f * args.scale);
         if (data == null) { look.Add(0); return; }
         float k = MathF.Min(args.rect.width, args.rect.height) * 0.5f / MathF.Max(1f, data.viewRadius);
-        var centre = follower != null ? follower.transform.position : Vector3.zero;
-        look.Add((int)MathF.Round(centre.x * k));
-        look.Add((int)MathF.Round(centre.z * k));
-        look.Add((int)MathF.Round(heading != null ? heading.eulerAngles.y : 0f));
-        look.Add((int)MathF.Round(follower != null && follower.currentPlayer != null ? follower.currentPlayer.eulerAngles.y / 3f : 0f));
-        int next = -1;
+        int next = NextIndex();
+        // A new marker to head for is shown at once; movement is taken in at the refresh rate.
+        if (next != _next || Time.unscaledTime >= _nextUpdate)
+        {
+            _nextUpdate = Time.unscaledTime + refresh;
+            _next = next;
+            _centre = follower != null ? follower.transform.position : Vector3.zero;
+            _yaw = heading != null ? heading.eulerAngles.y : 0f;
+            _face = follower != null && follower.currentPlayer != null ? follower.currentPlayer.eulerAngles.y : 0f;
+        }
+        look.Add((int)MathF.Round(_centre.x * k));
+        look.Add((int)MathF.Round(_centre.z * k));
+        look.Add((int)MathF.Round(_yaw / 2f));
+        look.Add((int)MathF.Round(_face / 4f));
+        look.Add(_next);
+    }
+
+    int NextIndex()
+    {
         for (int i = 0; i < data.markers.Length; i++)
-            if (data.markers[i] != null && data.markers[i].gameObject.activeInHierarchy) { next = i; break; }
-        look.Add(next);
+            if (data.markers[i] != null && data.markers[i].gameObject.activeInHierarchy) return i;
+        return -1;
     }
 
     public override void Draw(IGraphics g, in GraphicDrawArgs args)
@@ -58,8 +79,8 @@ public class MinimapView : Graphic
         if (d == null) { g.FillRoundedRect(r, corner, Fade(new Color(0.1f, 0.12f, 0.2f, 0.9f), a)); return; }
         g.FillRoundedRect(r, corner, Fade(d.ground, a));
 
-        Vector3 centre = follower != null ? follower.transform.position : Vector3.zero;
-        float yaw = heading != null ? heading.eulerAngles.y * Mathf.Deg2Rad : 0f;
+        Vector3 centre = _centre;
+        float yaw = _yaw * Mathf.Deg2Rad;
         float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
         var mid = r.center;
         float half = MathF.Min(r.width, r.height) * 0.5f;
@@ -75,9 +96,7 @@ public class MinimapView : Graphic
         g.EndClip();
 
         // The next marker still to reach, and the goal.
-        Transform next = null;
-        for (int i = 0; i < d.markers.Length; i++)
-            if (d.markers[i] != null && d.markers[i].gameObject.activeInHierarchy) { next = d.markers[i]; break; }
+        Transform next = _next >= 0 && _next < d.markers.Length ? d.markers[_next] : null;
         Transform goalT = d.markers.Length > 0 ? d.markers[^1] : null;
         if (goalT != null && goalT != next) Flag(g, Pin(goalT.position), args.scale, a);
         if (next != null)
@@ -92,7 +111,7 @@ public class MinimapView : Graphic
         }
 
         // The player: an arrow pointing where the character faces, relative to the camera's heading.
-        float face = follower != null && follower.currentPlayer != null ? follower.currentPlayer.eulerAngles.y * Mathf.Deg2Rad - yaw : 0f;
+        float face = _face * Mathf.Deg2Rad - yaw;
         var f = new Vector2(MathF.Sin(face), -MathF.Cos(face));
         var side = new Vector2(-f.y, f.x);
         float s9 = 11f * args.scale;
