@@ -44,6 +44,11 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     const long TranslucentKey = 1L << 62, UnlitKey = 1L << 61;
     const int GlFloat = 0x1406;
+    /// <summary>
+    /// Triangles sent between flushes: the software renderer's threads start on each share while the next is sent.
+    /// Measured on the heaviest level: a few thousand keeps both sides busy; far fewer costs more in flushes.
+    /// </summary>
+    const int HandOnEvery = 8000;
 
     Draw[] _draws = new Draw[256];
     long[] _keys = new long[256];
@@ -52,7 +57,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     Run[] _runs = new Run[64];
     long[] _runKeys = new long[64];
     int[] _runOrder = new int[64];
-    int _count, _runCount, _opaqueRuns;
+    int _count, _runCount, _opaqueRuns, _sinceHandedOn;
     uint _buffer;
     NVec3 _eye;
     // Two instance buffers taken in turn, so a frame never rewrites data the previous one may still be drawing from.
@@ -101,6 +106,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         CallsLastFlush = 0;
         TrianglesLastFlush = 0;
+        _sinceHandedOn = 0;
         _runCount = _opaqueRuns = 0;
         if (_count == 0) return;
         Array.Sort(_keys, _order, 0, _count);
@@ -150,7 +156,14 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.EnableVertexAttribute(tint);
             Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, run.count);
             CallsLastFlush++;
-            TrianglesLastFlush += part.TriangleCount * run.count;
+            int triangles = part.TriangleCount * run.count;
+            TrianglesLastFlush += triangles;
+            _sinceHandedOn += triangles;
+            if (_sinceHandedOn >= HandOnEvery)
+            {
+                _sinceHandedOn = 0;
+                GlFlush.Now();
+            }
             // The mesh's vertex array is shared with nothing else, but leave it as uploaded.
             for (int c = 0; c < 4; c++) Rlgl.DisableVertexAttribute((uint)(model + c));
             for (int c = 0; c < 3; c++) Rlgl.DisableVertexAttribute((uint)(normal + c));
