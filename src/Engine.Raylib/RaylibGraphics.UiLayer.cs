@@ -45,6 +45,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         }
         _layerEmpty = true;
         _layerOpaque = false;
+        ResetLayerTiles(w, h);
         lost = true;
         return true;
     }
@@ -62,6 +63,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _clip.Clear();
         var b = _clip.Push(area);
         _layerArea = new Rect(b.X, b.Y, b.Width, b.Height);
+        ForgetLayerTiles(_layerArea);
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -113,7 +115,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         Drew();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
+        if (!DrawLayerTiles(t))
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
     }
 

@@ -61,6 +61,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void BeginFrame(Color clear)
     {
         _stats = default;
+        UiLayerStripsLastFrame = 0;
         RL.BeginDrawing();
         FramesBegun++;
         // The clear waits for the first drawing: a frame whose UI covers the window is copied over it instead.
@@ -212,13 +213,16 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _stats.triangles2D += verts.Length / 3;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var v = ref verts[i];
             Rlgl.Color4ub(v.r, v.g, v.b, v.a);
             Rlgl.Vertex2f(v.x, v.y);
+            x0 = MathF.Min(x0, v.x); y0 = MathF.Min(y0, v.y); x1 = MathF.Max(x1, v.x); y1 = MathF.Max(y1, v.y);
         }
         Rlgl.End();
+        MarkLayer(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
         _run.Clear();
     }
 
@@ -292,6 +296,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             Rlgl.Vertex2f(v.x, v.y);
         }
         Rlgl.End();
+        MarkShapes();
         _shapes.Clear();
     }
 
@@ -319,7 +324,22 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             Rlgl.Vertex2f(v.x, v.y);
         }
         Rlgl.End();
+        MarkShapes();
         _shapes.Clear();
+    }
+
+    /// <summary>Marks the UI layer's tiles under the shape just built (soft edges included).</summary>
+    void MarkShapes()
+    {
+        if (!_inUiLayer) return;
+        var verts = _shapes.Vertices;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var v = ref verts[i];
+            x0 = MathF.Min(x0, v.x); y0 = MathF.Min(y0, v.y); x1 = MathF.Max(x1, v.x); y1 = MathF.Max(y1, v.y);
+        }
+        MarkLayer(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
     }
 
     // ----- text -----
@@ -336,6 +356,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         float pad = table.Padding;
         var cursor = new TextLayout.Cursor(table, text, size);
         float scale = cursor.Scale;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         while (cursor.Next())
         {
             if (cursor.GlyphIndex < 0) continue;
@@ -347,7 +368,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             var dst = new Rectangle(x, y, src.Width * scale, src.Height * scale);
             RL.DrawTexturePro(atlas, src, dst, NVec2.Zero, 0f, tint);
             _stats.triangles2D += 2;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x + dst.Width); y1 = MathF.Max(y1, y + dst.Height);
         }
+        MarkLayer(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
     }
 
     public Vector2 MeasureText(string text, float size, FontStyle style)
@@ -369,6 +392,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var dst = new Rectangle(dest.x + origin.X, dest.y + origin.Y, dest.width, dest.height);
         RL.DrawTexturePro(gpu.Texture, new Rectangle(source.x, source.y, source.width, source.height), dst, origin, rotation, ToRl(tint));
         _stats.triangles2D += 2;
+        // Turned any way, the picture stays inside the circle through its corners.
+        float reach = rotation == 0f ? 0f : MathF.Sqrt(dest.width * dest.width + dest.height * dest.height) * 0.5f;
+        if (rotation == 0f) MarkLayer(dest, 1f);
+        else MarkLayer(new Vector2(dest.x + dest.width * 0.5f, dest.y + dest.height * 0.5f), reach + 1f);
     }
 
     GpuTexture UploadedTexture(Texture2D texture)
