@@ -5,7 +5,7 @@ namespace GameFrameBench;
 sealed class BenchOptions
 {
     public Level Level = Levels.Heaviest;
-    public bool Survey;
+    public bool Survey, Menu;
     public int Frames = 300;
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
@@ -30,6 +30,7 @@ sealed class BenchOptions
                 {
                     case "--survey": o.Survey = true; break;
                     case "--mall": o.Level = Level.ShoppingMall; break;
+                    case "--menu": o.Menu = true; break;
                     case "--level":
                         if (!Levels.TryParse(Next(), out o.Level)) throw new FormatException("--level takes M:L (mode 1-2, level 1-10) or mall");
                         break;
@@ -50,7 +51,7 @@ sealed class BenchOptions
             catch (FormatException e)
             {
                 error = "GameFrameBench: " + e.Message +
-                    "\nusage: GameFrameBench [--level M:L | --mall | --survey] [--frames N] [--rounds R] [--size WxH] [--shot FILE.png]";
+                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--frames N] [--rounds R] [--size WxH] [--shot FILE.png]";
                 return null;
             }
         }

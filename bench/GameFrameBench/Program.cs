@@ -36,7 +36,13 @@ public static class Program
         {
             Run(script, "until scene MainMenu 60");
             var runner = new FrameRunner(rt);
-            if (o.Survey)
+            if (o.Menu)
+            {
+                runner.Settle(2.0);
+                if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
+                Console.WriteLine(runner.Measure("main menu", o.Frames, o.Rounds).ToJson());
+            }
+            else if (o.Survey)
             {
                 foreach (var level in Levels.All)
                 {
