@@ -10,6 +10,8 @@ sealed class BenchOptions
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
     public string Shot;
+    /// <summary>Seconds played before counting (the level's opening: dialogue typing, first sight of the streets).</summary>
+    public double Settle = 2.0;
 
     public static BenchOptions Parse(string[] args, out string error)
     {
@@ -44,6 +46,10 @@ sealed class BenchOptions
                             o.Height = Positive(wh[1], a);
                             break;
                         }
+                    case "--settle":
+                        if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Settle) || o.Settle < 0)
+                            throw new FormatException("--settle takes seconds of 0 or more");
+                        break;
                     case "--shot": o.Shot = Path.GetFullPath(Next()); break;
                     default: throw new FormatException($"unknown option {a}");
                 }
@@ -51,7 +57,7 @@ sealed class BenchOptions
             catch (FormatException e)
             {
                 error = "GameFrameBench: " + e.Message +
-                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--frames N] [--rounds R] [--size WxH] [--shot FILE.png]";
+                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png]";
                 return null;
             }
         }

@@ -38,7 +38,7 @@ public static class Program
             var runner = new FrameRunner(rt);
             if (o.Menu)
             {
-                runner.Settle(2.0);
+                runner.Settle(o.Settle);
                 if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
                 Console.WriteLine(runner.Measure("main menu", o.Frames, o.Rounds).ToJson());
             }
@@ -54,7 +54,7 @@ public static class Program
             else
             {
                 Levels.Load(script, o.Level);
-                runner.Settle(2.0);
+                runner.Settle(o.Settle);
                 if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
                 Console.WriteLine(runner.Measure(o.Level.Name, o.Frames, o.Rounds).ToJson());
             }

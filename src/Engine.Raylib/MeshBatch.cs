@@ -50,13 +50,15 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// </summary>
     const int HandOnEvery = 8000;
 
-    Draw[] _draws = new Draw[256];
-    long[] _keys = new long[256];
-    int[] _order = new int[256];
-    Instance[] _instances = new Instance[256];
-    Run[] _runs = new Run[64];
-    long[] _runKeys = new long[64];
-    int[] _runOrder = new int[64];
+    // Room for a busy street from the start, so the arrays do not grow in the middle of play as more comes into view.
+    const int Draws = 2048, Runs = 256;
+    Draw[] _draws = new Draw[Draws];
+    long[] _keys = new long[Draws];
+    int[] _order = new int[Draws];
+    Instance[] _instances = new Instance[Draws];
+    Run[] _runs = new Run[Runs];
+    long[] _runKeys = new long[Runs];
+    int[] _runOrder = new int[Runs];
     int _count, _runCount, _opaqueRuns, _sinceHandedOn;
     uint _buffer;
     NVec3 _eye;
