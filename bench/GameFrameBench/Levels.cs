@@ -11,8 +11,8 @@ public readonly record struct Level(string Name, int Mode, int Index, bool Mall)
 
 public static class Levels
 {
-    /// <summary>The heaviest level: mode 2's last, the biggest desert town with the most traffic and enemies.</summary>
-    public static readonly Level Heaviest = Level.City(2, 9);
+    /// <summary>The heaviest level measured: mode 2 level 4, the night city with the most shapes and lit windows in view.</summary>
+    public static readonly Level Heaviest = Level.City(2, 3);
 
     public static IEnumerable<Level> All
     {
