@@ -225,10 +225,14 @@ public static class Program
         long bytes = 0;
         int frames = 0, gen0 = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
+        double rasterCpu = 0, mainCpu = 0;
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
+            var (r0, m0) = ThreadCpu();
             double s = Run(frame, out long b, out int n);
+            var (r1, m1) = ThreadCpu();
+            rasterCpu += r1 - r0; mainCpu += m1 - m0;
             bytes += b;
             frames += n;
             emptyFps.Add(e);
@@ -237,7 +241,7 @@ public static class Program
         }
         var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2}}}"));
         return r;
     }
 
@@ -250,6 +254,25 @@ public static class Program
         while (now < end) { frame(); frames++; now = Stopwatch.GetTimestamp(); }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return frames / ((now - start) / (double)Stopwatch.Frequency);
+    }
+
+    /// <summary>CPU seconds used so far by the software renderer's raster threads and by the main thread (Linux /proc).</summary>
+    static (double raster, double main) ThreadCpu()
+    {
+        double raster = 0, main = 0;
+        int pid = Environment.ProcessId;
+        foreach (var dir in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+        {
+            string stat;
+            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); } catch (IOException) { continue; }
+            int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
+            if (open < 0 || close < 0) continue;
+            var f = stat[(close + 2)..].Split(' ');
+            double sec = (double.Parse(f[11]) + double.Parse(f[12])) / 100.0;
+            if (stat[(open + 1)..close].StartsWith("llvmpipe", StringComparison.Ordinal)) raster += sec;
+            if (Path.GetFileName(dir) == pid.ToString()) main += sec;
+        }
+        return (raster, main);
     }
 
     static double Median(List<double> v)

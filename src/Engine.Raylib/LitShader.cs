@@ -9,8 +9,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// The 3D shaders, drawn instanced: each instance brings its model matrix, normal matrix and tint (the normal matrix
 /// comes from the CPU because a per-vertex inverse costs the software renderer's single vertex thread dearly).
-/// Lit: one sun, sky-tinted ambient light, a soft highlight and linear distance fog on vertex colour times tint,
-/// worked out at every pixel with no power function and no branch. Unlit draws get a program of their own that only passes the colour
+/// Lit: one sun, sky-tinted ambient light, a soft highlight on vertex colour times tint at each corner, and linear
+/// fog with the depth, with no power function. Unlit draws get a program of their own that only passes the colour
 /// on, so neither pays for the other's work at every pixel (the software renderer runs both sides of a branch).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -29,37 +29,24 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 viewProjection;
         """;
 
+    // The light is worked out at each corner and the colour carried across the triangle: the shapes are flat-faced
+    // and flat-coloured, so a face's sun and ambient light are the same at every corner, and the software renderer
+    // then does next to nothing per pixel. Fog follows the depth along the view, which (unlike the distance to the
+    // eye) is exact when carried across a triangle however large, and is clamped per pixel.
     const string LitVertexCode = Inputs + """
         uniform vec3 eye;
-        out vec3 toEye;
-        out vec3 worldNormal;
-        out vec4 color;
-        void main()
-        {
-            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            worldNormal = instanceNormal * vertexNormal;
-            color = vertexColor * instanceColor;
-            toEye = eye - world.xyz;
-            gl_Position = viewProjection * world;
-        }
-        """;
-
-    const string LitFragmentCode = """
-        #version 330
-        in vec3 toEye;
-        in vec3 worldNormal;
-        in vec4 color;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
         uniform vec2 fogLine;
-        out vec4 finalColor;
+        out vec4 color;
+        out float fog;
         void main()
         {
-            vec3 n = normalize(worldNormal);
-            float d2 = dot(toEye, toEye);
-            float inv = inversesqrt(max(d2, 1e-8));
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(instanceNormal * vertexNormal);
+            vec3 toEye = eye - world.xyz;
+            float inv = inversesqrt(max(dot(toEye, toEye), 1e-8));
             // Blinn-Phong to the 40th power, by squaring: the software renderer's pow is a long polynomial.
             float x = max(dot(n, normalize(toSun + toEye * inv)), 0.0);
             float x2 = x * x;
@@ -71,9 +58,22 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = max(facing, 0.0);
             // Light from the sky above, a little less from the ground below.
             vec3 amb = ambient * (0.9 + 0.2 * n.y);
-            vec3 lit = color.rgb * (amb + sunColor * diffuse) + sunColor * highlight;
-            float fog = clamp(d2 * inv * fogLine.x + fogLine.y, 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), color.a);
+            vec4 c = vertexColor * instanceColor;
+            color = vec4(c.rgb * (amb + sunColor * diffuse) + sunColor * highlight, c.a);
+            gl_Position = viewProjection * world;
+            fog = gl_Position.w * fogLine.x + fogLine.y;
+        }
+        """;
+
+    const string LitFragmentCode = """
+        #version 330
+        in vec4 color;
+        in float fog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(color.rgb, fogColor, clamp(fog, 0.0, 1.0)), color.a);
         }
         """;
 

@@ -101,8 +101,9 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         var t = _uiLayer.Texture;
         if (_layerOpaque && _clip.Depth == 0 && CanBlit)
         {
-            // Every pixel is replaced, so a clear still pending is not needed.
+            // Every pixel is replaced, so a clear or a 3D picture still waiting is not needed.
             _pendingClear = false;
+            DropScenePicture();
             _drewSinceClear = true;
             Rlgl.DrawRenderBatchActive();
             NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _uiLayer.Id);
@@ -133,6 +134,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     {
         if (_inUiLayer) { _areaDrawn = true; return; }
         CloseLayerPass();
+        PutScenePicture();
         EnsureCleared();
         _drewSinceClear = true;
     }

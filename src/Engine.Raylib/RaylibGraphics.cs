@@ -90,6 +90,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _eye = ZFlip.Point(view.position);
         _batch.Begin(_eye);
         _in3D = true;
+        _edgeShade = view.edgeShade;
+        BeginScenePicture(view.renderScale, light.sky);
     }
 
     public void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit)
@@ -110,8 +112,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (!_in3D) return;
         _in3D = false;
-        if (_batch.Count == 0 && !_light.sky) return;
-        Drew();
+        bool picture = _inScenePicture;
+        if (_batch.Count == 0 && !_light.sky)
+        {
+            // The picture holds nothing but the clear colour: the window's own clear shows the same.
+            if (picture) { EndScenePicture(); _scenePicturePending = false; }
+            if (_edgeShade.IsVisible) DrawEdgeShadeOnWindow();
+            return;
+        }
+        if (!picture) Drew();
         Rlgl.DrawRenderBatchActive();
         _batch.Prepare();
         Rlgl.EnableDepthTest();
@@ -120,7 +129,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _shader.Begin(_viewProjection, _light, _eye);
         _batch.DrawOpaque(_shader);
         _shader.End();
-        if (_light.sky) _sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon);
+        if (_light.sky)
+        {
+            if (picture) _sky.Draw(_scenePicture.Texture.Width, _scenePicture.Texture.Height, _light.skyTop, _light.skyHorizon);
+            else _sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -132,9 +145,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _stats.triangles3D += _batch.TrianglesLastFlush;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        if (picture) EndScenePicture();
+        else if (_edgeShade.IsVisible) DrawEdgeShadeOnWindow();
     }
 
     public bool DrawsSky => true;
+    public bool DrawsEdgeShade => true;
 
     /// <summary>Draw calls the last 3D pass made (one per mesh and light mode, plus see-through runs).</summary>
     public int DrawCallsLast3D => _batch.CallsLastFlush;
@@ -462,6 +478,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         // What is still batched must reach the framebuffer before it is read back.
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
+        PutScenePicture();
         EnsureCleared();
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
@@ -483,11 +500,14 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
+        PutScenePicture();
         EnsureCleared();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         _inFrame = false;
         _lastStats = _stats;
+        ScaledPassesLastFrame = _scaledPasses;
+        _scaledPasses = 0;
     }
 
     public void Release(Mesh mesh)
@@ -518,6 +538,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _meshes.Clear();
         _textures.Clear();
         ReleaseUiLayer();
+        ReleaseScenePicture();
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();

@@ -73,3 +73,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (TestDisplay.SkipReason is string why) Skip = why;
     }
 }
+
+/// <summary>A table of window cases; skipped with the reason when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (TestDisplay.SkipReason is string why) Skip = why;
+    }
+}

@@ -43,20 +43,27 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     /// <summary>Draws one frame of a 3D pass seen from 10 m in front of the origin, looking along +z, and reads it back.</summary>
-    (int r, int g, int b)[,] Frame(bool sky, Action<IGraphics> draw)
+    (int r, int g, int b)[,] Frame(bool sky, Action<IGraphics> draw, float scale = 1f, EdgeShade shade = default,
+        Action<IGraphics> after = null, SceneLighting? lighting = null)
     {
         var g = _window.Graphics;
         string path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".png");
-        var view = new CameraView { position = new Vector3(0, 0, -10), rotation = Quaternion.identity, fieldOfView = 60f, near = 0.3f, far = 100f };
-        var light = new SceneLighting
+        var view = new CameraView
+        {
+            position = new Vector3(0, 0, -10), rotation = Quaternion.identity, fieldOfView = 60f, near = 0.3f, far = 100f,
+            renderScale = scale, edgeShade = shade,
+        };
+        var light = lighting ?? new SceneLighting
         {
             sunDirection = Vector3.down, sunColor = Color.white, ambient = Color.gray, fogColor = Color.gray,
-            fogStart = 1e9f, fogEnd = 2e9f, sky = sky, skyTop = SkyTop, skyHorizon = SkyHorizon,
+            fogStart = 1e9f, fogEnd = 2e9f,
         };
+        light.sky = sky; light.skyTop = SkyTop; light.skyHorizon = SkyHorizon;
         g.BeginFrame(Color.black);
         g.Begin3D(view, light);
         draw(g);
         g.End3D();
+        after?.Invoke(g);
         Assert.True(g.CaptureScreenshot(path, out string error), error);
         g.EndFrame();
         var img = RL.LoadImage(path);
@@ -112,5 +119,80 @@ public sealed class WindowScenePassTests : IDisposable
             WindowScenePassTests.Near(px[320, 115], (255, 0, 0), "the far cube around it");
             WindowScenePassTests.Near(px[5, 5], (0, 0, 0), "no sky asked for: the clear");
         }
+    }
+
+    /// <summary>The cube and square of the sky test, and a small bright square in the middle drawn in 2D after the pass.</summary>
+    (int r, int g, int b)[,] Layered(float scale, EdgeShade shade = default)
+    {
+        var cube = Cube();
+        var square = Square();
+        return Frame(sky: true, g =>
+        {
+            g.DrawMesh(square, M4.CreateScale(2f) * M4.CreateTranslation(-6f, 2.5f, 0f), new Color(0, 1, 0, 0.5f), true);
+            g.DrawMesh(cube, M4.CreateScale(2f), Color.white, true);
+        }, scale, shade, after: g => g.FillRect(new Rect(310, 170, 20, 20), new Color(1f, 0.8f, 0f)));
+    }
+
+    [WindowFact]
+    public void A_pass_drawn_at_half_size_fills_the_window_like_one_at_full_size_and_what_follows_draws_over_it()
+    {
+        var full = Layered(1f);
+        Assert.Equal(0, _window.Graphics.ScaledPassesLastFrame);
+        var half = Layered(0.5f);
+        Assert.Equal(1, _window.Graphics.ScaledPassesLastFrame);
+        Assert.Equal((320, 180), _window.Graphics.ScenePictureSize);
+        // Away from the edges of shapes, where only the filtering differs.
+        foreach (var (x, y, what) in new[] { (300, 150, "the cube"), (600, 8, "sky at the top"), (600, 352, "sky at the bottom"),
+                     (600, 180, "sky halfway"), (133, 102, "green over the sky"), (320, 180, "the 2D square after the pass"), (5, 5, "sky in the corner") })
+            Near(half[x, y], full[x, y], what, 10);
+        Near(half[320, 180], (255, 204, 0), "the 2D square on top");
+    }
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void The_edge_shade_darkens_the_top_and_bottom_bands_and_leaves_the_middle(float scale)
+    {
+        var plain = Layered(scale);
+        // 720-pixel units: on this 360-pixel window the top band is 50 pixels, the bottom one 100.
+        var shaded = Layered(scale, new EdgeShade { strength = 0.5f, top = 100f, bottom = 200f });
+        (int, int, int) Scaled((int r, int g, int b) c, float k) => ((int)(c.r * k + 0.5f), (int)(c.g * k + 0.5f), (int)(c.b * k + 0.5f));
+        Near(shaded[600, 0], Scaled(plain[600, 0], 0.5f), "the top edge at half", 8);
+        Near(shaded[600, 25], Scaled(plain[600, 25], 0.75f), "halfway down the top band", 8);
+        Near(shaded[600, 359], Scaled(plain[600, 359], 0.5f), "the bottom edge at half", 8);
+        Near(shaded[600, 310], Scaled(plain[600, 310], 0.75f), "halfway up the bottom band", 8);
+        foreach (var (x, y) in new[] { (600, 150), (300, 150), (600, 255) })
+            Near(shaded[x, y], plain[x, y], $"untouched at {x},{y}", 3);
+    }
+
+    [WindowFact]
+    public void A_face_toward_the_sun_takes_ambient_sun_and_highlight_and_fog_goes_with_the_depth()
+    {
+        var cube = Cube();
+        var square = Square();
+        var light = new SceneLighting
+        {
+            // The sun travels away from the camera, so faces turned to the camera face it head on.
+            sunDirection = new Vector3(0f, 0f, 1f), sunColor = new Color(0.5f, 0.5f, 0.5f), ambient = new Color(0.2f, 0.2f, 0.2f),
+            fogColor = new Color(0f, 1f, 0f), fogStart = 20f, fogEnd = 40f,
+        };
+        var px = Frame(sky: false, g =>
+        {
+            // A cube before the fog starts, and a wall across the whole view halfway into the fog.
+            g.DrawMesh(cube, M4.CreateScale(2f) * M4.CreateTranslation(-2f, 0f, 0f), Color.white, false);
+            g.DrawMesh(square, M4.CreateScale(200f) * M4.CreateTranslation(0f, 0f, 20f), Color.white, false);
+        }, lighting: light);
+        var far = Frame(sky: false, g => g.DrawMesh(cube, M4.CreateScale(10f) * M4.CreateTranslation(0f, 0f, 50f), Color.white, false), lighting: light);
+        // Ambient 0.2 × 0.9, the sun's 0.5 head on, and a highlight of 0.16 × 0.5: about 0.76.
+        var near = px[250, 180];
+        Assert.InRange(near.r, 180, 208);
+        Assert.Equal(near.r, near.b);
+        Assert.True(near.g - near.r <= 2, $"no fog on the near cube: {near}");
+        // The wall is 30 m deep everywhere: half fog at its middle and in the corner alike.
+        var middle = px[320, 40];
+        Assert.InRange(middle.g - middle.r, 110, 145);
+        Near(px[2, 2], middle, "the wall's corner at the same depth as its middle", 6);
+        // Past the fog's end: the fog colour, whatever the light.
+        Near(far[320, 180], (0, 255, 0), "a cube past the fog", 6);
     }
 }

@@ -13,6 +13,13 @@ public class Camera : Behaviour
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
     public float depth;
+    /// <summary>
+    /// The 3D picture is drawn at this share of the window's width and height and filtered up to fill it (1: full
+    /// size). Below about 0.8 it shows as softness; a set seen behind a screen full of panels does not mind.
+    /// </summary>
+    public float renderScale = 1f;
+    /// <summary>The picture darkened toward its top and bottom edges (none by default).</summary>
+    public EdgeShade edgeShade;
 
     public static Camera main => EngineRuntime.Current?.Render.MainCamera;
     public static int allCamerasCount => EngineRuntime.Current?.Render.CameraCount ?? 0;
@@ -29,6 +36,8 @@ public class Camera : Behaviour
         fieldOfView = fieldOfView,
         near = nearClipPlane,
         far = farClipPlane,
+        renderScale = renderScale,
+        edgeShade = edgeShade,
     };
 
     /// <summary>Screen point of a world point: x, y in pixels from the bottom left, z the distance in front of the camera.</summary>

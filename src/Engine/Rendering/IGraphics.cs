@@ -12,6 +12,34 @@ public struct CameraView
     public float fieldOfView;
     public float near;
     public float far;
+    /// <summary>
+    /// Share of the window's size the pass may be drawn at and then scaled up to fill the window (0 or 1: the
+    /// window's own size). A backend without off-screen targets draws at full size.
+    /// </summary>
+    public float renderScale;
+    /// <summary>Darkening of the pass toward the window's top and bottom edges.</summary>
+    public EdgeShade edgeShade;
+}
+
+/// <summary>
+/// The picture darkened toward its top and bottom edges, as behind a menu's top bar and bottom buttons: black at
+/// <see cref="strength"/> on the edge, fading out linearly over <see cref="top"/> and <see cref="bottom"/> pixels of
+/// a 720-pixel-high window (scaled with the window).
+/// </summary>
+public struct EdgeShade
+{
+    public float strength;
+    public float top;
+    public float bottom;
+
+    public readonly bool IsVisible => strength > 0f && (top > 0f || bottom > 0f);
+
+    /// <summary>Heights in the window's pixels, each at most the whole height.</summary>
+    public readonly (float top, float bottom) Heights(float windowHeight)
+    {
+        float k = windowHeight / 720f;
+        return (Math.Clamp(top * k, 0f, windowHeight), Math.Clamp(bottom * k, 0f, windowHeight));
+    }
 }
 
 /// <summary>The light of a scene: one sun, ambient light, distance fog and a sky gradient.</summary>
@@ -50,6 +78,8 @@ public interface IGraphics
 
     /// <summary>The backend draws <see cref="SceneLighting.sky"/> itself as part of the 3D pass.</summary>
     bool DrawsSky => false;
+    /// <summary>The backend applies <see cref="CameraView.edgeShade"/> itself; otherwise the renderer blends it in 2D just after the pass.</summary>
+    bool DrawsEdgeShade => false;
     void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit);
     void End3D();
 

@@ -121,5 +121,15 @@ public sealed class RenderSystem : EngineSystem
         // Drawers come after the opaque renderers so their see-through parts blend over the scene.
         for (int i = 0; i < _drawers.Count; i++) _drawers[i].Draw3D(g, view, aspect);
         g.End3D();
+        if (view.edgeShade.IsVisible && !g.DrawsEdgeShade) DrawEdgeShade(g, view.edgeShade);
+    }
+
+    static void DrawEdgeShade(IGraphics g, EdgeShade shade)
+    {
+        var (top, bottom) = shade.Heights(g.Height);
+        var dark = new Color(0f, 0f, 0f, Mathf.Clamp01(shade.strength));
+        var clear = new Color(0f, 0f, 0f, 0f);
+        if (top > 0f) g.FillGradient(new Rect(0, 0, g.Width, top), dark, clear);
+        if (bottom > 0f) g.FillGradient(new Rect(0, g.Height - bottom, g.Width, bottom), clear, dark);
     }
 }

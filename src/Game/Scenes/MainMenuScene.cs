@@ -42,6 +42,8 @@ public static class MainMenuScene
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
+        cam.renderScale = MenuStage.RenderScale;
+        cam.edgeShade = MenuUi.BackdropShade;
         // The garage closes the view all round, so the frame's own clear is enough: no second full-screen fill.
         cam.clearFlags = CameraClearFlags.Depth;
         cam.backgroundColor = RenderSettings.fogColor;
@@ -71,7 +73,6 @@ public static class MainMenuScene
 
         // ----- the panels -----
         var canvas = UiFactory.Canvas("MenuCanvas");
-        MenuUi.Shades(canvas);
 
         MainPanel(canvas, menu);
         CharacterPanel(canvas, menu, count);

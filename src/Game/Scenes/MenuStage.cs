@@ -9,6 +9,12 @@ namespace Game;
 /// </summary>
 public static class MenuStage
 {
+    /// <summary>
+    /// The garage is drawn at this share of the window and filtered up: it sits behind the menu's panels, where the
+    /// softness reads as depth of field, and the software renderer then fills a fraction of the pixels.
+    /// </summary>
+    public const float RenderScale = 0.5f;
+
     /// <summary>Where a model stands on the turntable: above the origin, so the turntable's axis is the vertical.</summary>
     public static readonly Vector3 TurntableTop = new(0f, 0.32f, 0f);
     /// <summary>The point the menu camera looks at: the shown robot's chest, so it stands below the title with room to spare.</summary>

@@ -9,24 +9,10 @@ public static class MenuUi
     static UiTheme T => UiTheme.current;
 
     /// <summary>
-    /// Dark gradients at the top and bottom of the screen, so titles, counters and buttons read over the garage's
-    /// neon. Only the two bands are drawn; the middle, where the robot stands, is left clear.
+    /// The menu's backdrop darkens toward the top bar and the bottom buttons, so white labels read over the bright
+    /// garage; the camera applies it as it puts the garage up, at no cost of its own.
     /// </summary>
-    public static void Shades(Canvas canvas)
-    {
-        var top = UiFactory.Element(canvas, "TopShade").Place(UiAnchor.Top, new Vector2(0, 170));
-        top.anchorMin = new Vector2(0, 1); top.anchorMax = new Vector2(1, 1);
-        var ti = top.gameObject.AddComponent<Image>();
-        ti.color = new Color(0.02f, 0.02f, 0.08f, 0.6f);
-        ti.gradientBottom = new Color(0.02f, 0.02f, 0.08f, 0f);
-        ti.raycastTarget = false;
-        var bottom = UiFactory.Element(canvas, "BottomShade").Place(UiAnchor.Bottom, new Vector2(0, 300));
-        bottom.anchorMin = new Vector2(0, 0); bottom.anchorMax = new Vector2(1, 0);
-        var bi = bottom.gameObject.AddComponent<Image>();
-        bi.color = new Color(0.02f, 0.02f, 0.08f, 0f);
-        bi.gradientBottom = new Color(0.02f, 0.02f, 0.08f, 0.6f);
-        bi.raycastTarget = false;
-    }
+    public static readonly EdgeShade BackdropShade = new() { strength = 0.6f, top = 170f, bottom = 300f };
 
     /// <summary>Every button of the main menu also plays the common click.</summary>
     public static Button Clicks(this Button b, MenuController menu)

@@ -28,6 +28,8 @@ public static class SecondMenuScene
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
+        cam.renderScale = MenuStage.RenderScale;
+        cam.edgeShade = MenuUi.BackdropShade;
         // The garage closes the view all round, so the frame's own clear is enough: no second full-screen fill.
         cam.clearFlags = CameraClearFlags.Depth;
         cam.backgroundColor = RenderSettings.fogColor;
@@ -43,7 +45,6 @@ public static class SecondMenuScene
         music.volume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
 
         var canvas = UiFactory.Canvas("SecondMenuCanvas");
-        MenuUi.Shades(canvas);
         UiFactory.CoinCounter(canvas, "CoinsMainMenu", "0", out menu.CoinsMainMenu).At(UiAnchor.TopRight, new Vector2(-36, -36));
 
         MainScreen(canvas, menu);
