@@ -5,7 +5,7 @@ namespace GameFrameBench;
 sealed class BenchOptions
 {
     public Level Level = Levels.Heaviest;
-    public bool Survey, Menu;
+    public bool Survey, Menu, Breakdown, Walk, AllocTypes, Probe;
     public int Frames = 300;
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
@@ -33,6 +33,10 @@ sealed class BenchOptions
                     case "--survey": o.Survey = true; break;
                     case "--mall": o.Level = Level.ShoppingMall; break;
                     case "--menu": o.Menu = true; break;
+                    case "--breakdown": o.Breakdown = true; break;
+                    case "--walk": o.Walk = true; break;
+                    case "--alloc-types": o.AllocTypes = true; break;
+                    case "--probe": o.Probe = true; break;
                     case "--level":
                         if (!Levels.TryParse(Next(), out o.Level)) throw new FormatException("--level takes M:L (mode 1-2, level 1-10) or mall");
                         break;
@@ -57,7 +61,8 @@ sealed class BenchOptions
             catch (FormatException e)
             {
                 error = "GameFrameBench: " + e.Message +
-                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png]";
+                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png]" +
+                    " [--breakdown] [--alloc-types] [--probe]";
                 return null;
             }
         }

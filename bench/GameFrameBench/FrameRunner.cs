@@ -14,6 +14,9 @@ sealed class FrameRunner
 
     public FrameRunner(EngineRuntime rt) { _rt = rt; }
 
+    /// <summary>Steers the player before each game frame while set (the level played on the stick).</summary>
+    public Bot Bot { get; set; }
+
     /// <summary>Plays on for a while of real time, so loading hitches and first uploads are over.</summary>
     public void Settle(double seconds)
     {
@@ -23,6 +26,7 @@ sealed class FrameRunner
 
     void Tick()
     {
+        Bot?.Steer();
         _rt.Tick();
         if (_rt.QuitRequested) throw new BenchFailure("the game quit during the benchmark");
     }
@@ -37,7 +41,7 @@ sealed class FrameRunner
 
     public Result Measure(string name, int frames, int rounds)
     {
-        var r = new Result { Name = name, Frames = frames, Rounds = rounds };
+        var r = new Result { Name = name, Frames = frames, Rounds = rounds, Walking = Bot != null };
         for (int round = 0; round < rounds; round++)
         {
             var sw = Stopwatch.StartNew();
@@ -81,6 +85,15 @@ sealed class FrameRunner
     public sealed class Result
     {
         public string Name;
+        public bool Walking;
+        /// <summary>More fields for the JSON line, each starting with a comma.</summary>
+        public string Extra;
+
+        static string LoadAverage()
+        {
+            try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+            catch (IOException) { return "null"; }
+        }
         public int Frames, Rounds, Gen0;
         public long AllocatedBytes, Meshes, Draws, Triangles3D, Triangles2D;
         public readonly List<double> EmptyFps = new(), GameFps = new(), UpdateMs = new(), SubmitMs = new(), PresentMs = new(), RasterCpuMs = new(), MainCpuMs = new();
@@ -106,6 +119,8 @@ sealed class FrameRunner
             b.Append(CultureInfo.InvariantCulture, $",\"triangles3D\":{(double)Triangles3D / frames:F0},\"triangles2D\":{(double)Triangles2D / frames:F0}");
             b.Append(CultureInfo.InvariantCulture, $",\"gameFpsRounds\":[{string.Join(",", GameFps.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}]");
             b.Append(CultureInfo.InvariantCulture, $",\"emptyFpsRounds\":[{string.Join(",", EmptyFps.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}]");
+            b.Append(CultureInfo.InvariantCulture, $",\"walking\":{(Walking ? "true" : "false")},\"loadAverage\":{LoadAverage()},\"cores\":{Environment.ProcessorCount}");
+            if (Extra != null) b.Append(Extra);
             b.Append(CultureInfo.InvariantCulture, $",\"frames\":{Frames},\"rounds\":{Rounds}}}");
             return b.ToString();
         }

@@ -1,4 +1,8 @@
+using System.Globalization;
+using Engine;
 using Engine.Automation;
+using Game;
+using Game.World;
 
 namespace GameFrameBench;
 
@@ -36,12 +40,29 @@ public static class Levels
         return true;
     }
 
-    public static void Load(ScriptDriver script, Level level)
+    /// <summary>Loads the level and plays until its scene is on; returns the milliseconds that took.</summary>
+    public static double Load(ScriptDriver script, Level level)
     {
         string scene = level.Mall ? "GamePlay 3- ShoppingMall" : "GamePlay 3-New";
         Program.Run(script, $"setpref Mode int {level.Mode}");
         Program.Run(script, $"setpref selectedLevel int {level.Index}");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Program.Run(script, $"load \"{scene}\"");
         Program.Run(script, $"until scene \"{scene}\" 60");
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>What the level in play holds, as JSON fields: load time, renderers, objects, colliders, scenery vertices.</summary>
+    public static string Facts(EngineRuntime rt, Level level, double loadMs)
+    {
+        var b = new System.Text.StringBuilder();
+        b.Append(CultureInfo.InvariantCulture, $",\"loadMs\":{loadMs:F0},\"renderers\":{rt.Render.RendererCount},\"drawnLastFrame\":{rt.Render.DrawnLastFrame}");
+        b.Append(CultureInfo.InvariantCulture, $",\"objects\":{rt.ObjectCount},\"colliders\":{PhysicsSystem.Of(rt).ColliderCount}");
+        if (!level.Mall)
+        {
+            string path = LevelLoader.ContentPath(level.Mode, level.Index);
+            b.Append(CultureInfo.InvariantCulture, $",\"content\":\"{path}\",\"sceneryVertices\":{LevelContent.SceneryOf(path, LevelCatalog.Get(path)).VertexCount}");
+        }
+        return b.ToString();
     }
 }

@@ -53,10 +53,23 @@ public static class Program
             }
             else
             {
-                Levels.Load(script, o.Level);
+                double loadMs = Levels.Load(script, o.Level);
+                if (o.Walk) runner.Bot = Bot.For(rt) ?? throw new BenchFailure("no player, camera or route to walk in " + o.Level.Name);
                 runner.Settle(o.Settle);
                 if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
-                Console.WriteLine(runner.Measure(o.Level.Name, o.Frames, o.Rounds).ToJson());
+                if (o.Breakdown) Console.WriteLine(Breakdown.Json(o.Width, o.Height));
+                var ticks = o.AllocTypes ? new AllocTicks() : null;
+                var result = runner.Measure(o.Level.Name, o.Frames, o.Rounds);
+                result.Extra = Levels.Facts(rt, o.Level, loadMs);
+                Console.WriteLine(result.ToJson());
+                if (ticks != null)
+                {
+                    ticks.Dispose();
+                    lock (ticks.Types)
+                        foreach (var kv in ticks.Types.OrderByDescending(k => k.Value))
+                            Console.WriteLine($"{{\"bench\":\"allocation sample\",\"type\":\"{kv.Key}\",\"samples\":{kv.Value}}}");
+                }
+                if (o.Probe) Probe.Run(runner, o);
             }
         }
         catch (BenchFailure e)

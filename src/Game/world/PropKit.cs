@@ -11,21 +11,24 @@ public static class PropKit
         var d = new Vector3(towardRoad.x, 0, towardRoad.z).normalized;
         float yaw = MathF.Atan2(d.x, d.z) * Mathf.Rad2Deg;
         sb.Block(foot.x, foot.z, foot.y, new Vector3(0.45f, 0.5f, 0.45f), st.pole);
-        sb.Cylinder(foot + Vector3.up * 0.5f, 0.1f, 5.4f, st.pole, 6);
+        // The pole's top is under the arm: no cap.
+        sb.Cylinder(foot + Vector3.up * 0.5f, 0.1f, 5.4f, st.pole, 5, caps: false);
         var armMid = foot + Vector3.up * 5.8f + d * 0.8f;
         sb.Box(armMid, new Vector3(0.12f, 0.12f, 1.7f), st.pole, yaw);
         var head = foot + Vector3.up * 5.7f + d * 1.55f;
         sb.Box(head + Vector3.up * 0.08f, new Vector3(0.5f, 0.14f, 0.75f), st.pole, yaw);
         sb.Emissive = st.night;
+        bool clutter = sb.Clutter;
+        sb.Clutter = true;
         sb.Box(head - Vector3.up * 0.04f, new Vector3(0.38f, 0.1f, 0.6f), st.night ? st.lampGlow : st.lampHead, yaw);
+        sb.Clutter = clutter;
         sb.Emissive = false;
         if (st.night)
         {
-            // The pool of light on the ground stays in the lit layer so the fog still swallows distant ones.
+            // The pool of light on the ground stays in the lit layer so the fog still swallows distant ones; it
+            // fades from bright under the lamp to a faint rim.
             var pool = head; pool.y = 0.035f;
-            var lit = Color32Lerp(st.asphalt, st.lampGlow, 0.28f);
-            sb.Disc(pool, 3.2f, lit, 12);
-            sb.Disc(pool + Vector3.up * 0.003f, 1.8f, Color32Lerp(st.asphalt, st.lampGlow, 0.42f), 10);
+            sb.Disc(pool, 3.2f, Color32Lerp(st.asphalt, st.lampGlow, 0.46f), Color32Lerp(st.asphalt, st.lampGlow, 0.2f), 10);
         }
         sb.Solid(foot + Vector3.up * 3f, new Vector3(0.45f, 6f, 0.45f));
     }
@@ -34,11 +37,20 @@ public static class PropKit
     public static void Tree(SceneryBuilder sb, Vector3 foot, TownStyle st, System.Random rng, float scale = 1f)
     {
         float h = (2.0f + (float)rng.NextDouble() * 0.8f) * scale;
+        bool fine = sb.Fine, clutter = sb.Clutter;
+        // The low planter round the foot is small detail; the trunk's top is inside the crown.
+        bool detail = sb.Detail;
+        sb.Detail = true;
         sb.Block(foot.x, foot.z, foot.y, new Vector3(1.3f, 0.12f, 1.3f), SceneryBuilder.Shade(st.kerb, 0.9f), 0, 0.05f);
-        sb.Cylinder(foot, 0.17f * scale, h + 0.6f, st.trunk, 6);
+        sb.Detail = detail;
+        sb.Fine = true;
+        sb.Cylinder(foot, 0.17f * scale, h + 0.6f, st.trunk, 5, caps: false);
+        sb.Fine = fine;
         var leaf = TownStyle.Pick(rng, st.leaves);
         float r = (1.5f + (float)rng.NextDouble() * 0.5f) * scale;
+        sb.Clutter = true;
         sb.Blob(foot + Vector3.up * (h + r * 0.7f), new Vector3(r, r * 1.05f, r), leaf, 3, 6);
+        sb.Clutter = clutter;
         sb.Solid(foot + Vector3.up * 1.5f, new Vector3(0.5f, 3f, 0.5f));
     }
 
@@ -47,6 +59,8 @@ public static class PropKit
     {
         float lean = (float)rng.NextDouble() * 360f;
         var dir = Quaternion.Euler(0, lean, 0) * Vector3.forward;
+        bool clutter = sb.Clutter;
+        sb.Clutter = true;
         Vector3 p = foot;
         for (int k = 0; k < 2; k++)
         {
@@ -60,6 +74,7 @@ public static class PropKit
             var fd = Quaternion.Euler(0, f * 60f + lean, 0) * Vector3.forward;
             sb.Frond(p, p + fd * 2.8f + Vector3.down * 1.1f, 0.85f, f % 2 == 0 ? leaf : SceneryBuilder.Shade(leaf, 1.15f));
         }
+        sb.Clutter = clutter;
         sb.Solid(foot + Vector3.up * 1.5f, new Vector3(0.6f, 3f, 0.6f));
     }
 
@@ -68,6 +83,8 @@ public static class PropKit
     {
         var green = C(rng.Next(2) == 0 ? "#5E8C3A" : "#6E9A45");
         float h = 2.4f + (float)rng.NextDouble() * 1.4f;
+        bool clutter = sb.Clutter;
+        sb.Clutter = true;
         sb.Cylinder(foot, 0.32f, h, green, 7, 0.26f);
         int arms = 1 + rng.Next(2);
         for (int a = 0; a < arms; a++)
@@ -78,6 +95,7 @@ public static class PropKit
             sb.Box(root, new Vector3(0.7f, 0.36f, 0.36f), green);
             sb.Cylinder(root + new Vector3(side * 0.25f, 0, 0), 0.2f, 0.9f + (float)rng.NextDouble() * 0.5f, green, 6, 0.16f);
         }
+        sb.Clutter = clutter;
         sb.Solid(foot + Vector3.up * h * 0.5f, new Vector3(0.7f, h, 0.7f));
     }
 
@@ -101,18 +119,23 @@ public static class PropKit
         // Glass on the cabin's four sides, slightly proud of it.
         var glass = st.night ? C("#20263A") : C("#2E3F55");
         sb.Box(at + rot * new Vector3(0, 1.24f, -0.25f), new Vector3(1.64f, 0.38f, 1.7f), glass, yaw, false, 0f);
+        // A wheel pair per axle: the middle is under the body, the tyres show either side.
         if (wheels)
-            for (int wx = -1; wx <= 1; wx += 2)
-                for (int wz = -1; wz <= 1; wz += 2)
-                    sb.Box(at + rot * new Vector3(wx * 0.82f, 0.34f, wz * 1.35f), new Vector3(0.26f, 0.62f, 0.62f), dark, yaw, false, 0f);
+            for (int wz = -1; wz <= 1; wz += 2)
+                sb.Box(at + rot * new Vector3(0, 0.34f, wz * 1.35f), new Vector3(1.9f, 0.62f, 0.62f), dark, yaw, false, 0f);
         sb.Emissive = st.night;
         var head = st.night ? C("#FFF6D8") : C("#F2F2EA");
         var tail = st.night ? C("#FF2E3A") : C("#B3202B");
+        // The lamps are flat on the nose and the tail: seen only from in front or behind.
+        var nose = rot * Vector3.forward;
+        bool small = sb.Clutter;
+        sb.Clutter = true;
         for (int s = -1; s <= 1; s += 2)
         {
-            sb.Box(at + rot * new Vector3(s * 0.6f, 0.72f, 2.11f), new Vector3(0.34f, 0.16f, 0.04f), head, yaw, false, 0f);
-            sb.Box(at + rot * new Vector3(s * 0.6f, 0.78f, -2.11f), new Vector3(0.34f, 0.14f, 0.04f), tail, yaw, false, 0f);
+            sb.Panel(at + rot * new Vector3(s * 0.6f, 0.72f, 2.12f), 0.34f, 0.16f, nose, head);
+            sb.Panel(at + rot * new Vector3(s * 0.6f, 0.78f, -2.12f), 0.34f, 0.14f, -nose, tail);
         }
+        sb.Clutter = small;
         sb.Emissive = false;
         if (solid) sb.Solid(at + Vector3.up * 0.8f, new Vector3(1.8f, 1.6f, 4.2f), yaw);
     }
@@ -130,8 +153,8 @@ public static class PropKit
     public static void Hydrant(SceneryBuilder sb, Vector3 at)
     {
         var red = C("#D63A2F");
-        sb.Cylinder(at, 0.16f, 0.6f, red, 6);
-        sb.Blob(at + Vector3.up * 0.62f, new Vector3(0.17f, 0.12f, 0.17f), red, 3, 6);
+        sb.Cylinder(at, 0.16f, 0.6f, red, 6, caps: false);
+        sb.Blob(at + Vector3.up * 0.62f, new Vector3(0.17f, 0.12f, 0.17f), red, 2, 6);
         sb.Box(at + Vector3.up * 0.4f, new Vector3(0.5f, 0.1f, 0.1f), SceneryBuilder.Shade(red, 0.8f));
     }
 
@@ -150,14 +173,18 @@ public static class PropKit
         var head = foot + Vector3.up * 3.6f + rot * new Vector3(0, 0, 0.05f);
         sb.Box(head, new Vector3(0.42f, 1.15f, 0.32f), C("#23252B"), yaw, false, 0f);
         Color32[] lamps = { C("#FF3B30"), C("#FFCC00"), C("#34C759") };
+        // Flat lamps on the housing's face, the lit one among the clutter a far cell leaves out.
+        bool clutter = sb.Clutter;
         for (int k = 0; k < 3; k++)
         {
             bool on = k == phase;
             sb.Emissive = on;
+            sb.Clutter = on || clutter;
             var col = on ? lamps[k] : SceneryBuilder.Shade(lamps[k], 0.3f);
-            sb.Box(head + rot * new Vector3(0, 0.34f - k * 0.34f, 0.17f), new Vector3(0.24f, 0.24f, 0.03f), col, yaw, false, 0f);
+            sb.Panel(head + rot * new Vector3(0, 0.34f - k * 0.34f, 0.17f), 0.24f, 0.24f, rot * Vector3.forward, col);
         }
         sb.Emissive = false;
+        sb.Clutter = clutter;
     }
 
     /// <summary>A bus shelter: roof, two posts and a glazed back wall.</summary>

@@ -1,7 +1,14 @@
 namespace Game.World;
 
-/// <summary>One baked mesh of a scenery: a cell of lit geometry, of its small detail (drawn near the camera only), or of glowing geometry.</summary>
-public readonly record struct SceneryMesh(Mesh mesh, bool unlit, bool detail = false);
+/// <summary>
+/// One baked mesh of a scenery: a cell of lit geometry, of its small detail (drawn near the camera only), or of
+/// glowing geometry; <see cref="far"/>, where set, is the cell without its trim and clutter, drawn instead once
+/// the whole cell is beyond the fog.
+/// </summary>
+public readonly record struct SceneryMesh(Mesh mesh, bool unlit, bool detail = false)
+{
+    public Mesh far { get; init; }
+}
 
 /// <summary>A solid box of a scenery, in the scenery's own space.</summary>
 public readonly record struct SceneryCollider(Vector3 center, Vector3 size, float yaw);
@@ -33,17 +40,51 @@ public sealed class Scenery
     {
         var root = new GameObject(name ?? Name);
         if (parent != null) root.transform.SetParent(parent, false);
-        List<MeshRenderer> details = null;
-        foreach (var (mesh, unlit, detail) in Meshes)
+        List<MeshRenderer> details = null, warm = null, near = null, far = null;
+        foreach (var m in Meshes)
         {
+            var (mesh, unlit, detail) = m;
             var go = new GameObject(mesh.name);
             go.transform.SetParent(root.transform, false);
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.unlit = unlit;
             if (detail) (details ??= new()).Add(r);
+            if (m.far != null)
+            {
+                // An empty version in the fog: the cell is simply not drawn there.
+                MeshRenderer f = null;
+                if (m.far.vertexCount > 0)
+                {
+                    var fgo = new GameObject(m.far.name);
+                    fgo.transform.SetParent(go.transform, false);
+                    f = fgo.AddComponent<MeshRenderer>();
+                    f.mesh = m.far;
+                    f.unlit = unlit;
+                }
+                (near ??= new()).Add(r);
+                (far ??= new()).Add(f);
+            }
+            // The far versions are drawn once, in place, on the first frame (where they hide under the whole
+            // mesh), so the renderer holds them before the player first sees a cell from afar.
+            foreach (var lod in mesh.lods)
+            {
+                var wgo = new GameObject(lod.mesh.name);
+                wgo.transform.SetParent(go.transform, false);
+                var w = wgo.AddComponent<MeshRenderer>();
+                w.mesh = lod.mesh;
+                w.unlit = unlit;
+                (warm ??= new()).Add(w);
+            }
         }
-        if (details != null) root.AddComponent<SceneryDetail>().renderers = details.ToArray();
+        if (details != null || warm != null || near != null)
+        {
+            var d = root.AddComponent<SceneryDetail>();
+            d.renderers = details?.ToArray() ?? Array.Empty<MeshRenderer>();
+            d.warmOnly = warm?.ToArray() ?? Array.Empty<MeshRenderer>();
+            d.whole = near?.ToArray() ?? Array.Empty<MeshRenderer>();
+            d.inFog = far?.ToArray() ?? Array.Empty<MeshRenderer>();
+        }
         if (Colliders.Count > 0)
         {
             var solids = new GameObject("Solids");

@@ -12,14 +12,27 @@ public sealed class SceneryBuilder
 
     readonly string _name;
     readonly float _cellSize;
-    readonly Dictionary<(int x, int z, bool unlit, bool detail), List<CellMesh>> _cells = new();
+    readonly Dictionary<(int x, int z, bool unlit, bool detail, bool distant), List<CellMesh>> _cells = new();
     readonly List<SceneryCollider> _colliders = new();
 
     sealed class CellMesh
     {
+        /// <summary>Parts drawn at every distance.</summary>
         public readonly MeshBuilder builder = new();
+        /// <summary>Fine trim, left out once the cell is small on screen and beyond the fog (made on first use).</summary>
+        public MeshBuilder fine;
+        /// <summary>Clutter, left out beyond the fog (made on first use).</summary>
+        public MeshBuilder clutter;
         public int vertices;
     }
+
+    /// <summary>
+    /// The size of the parts marked <see cref="Fine"/>: trims, kerbs, trunks and the like are at most about this
+    /// thick where they show, so the far version of a cell leaves them out once they would be under
+    /// <see cref="FarTolerancePixels"/> on screen.
+    /// </summary>
+    public const float FineSize = 0.8f;
+    public const float FarTolerancePixels = 4f;
 
     public SceneryBuilder(string name, float cellSize = 48f)
     {
@@ -36,6 +49,26 @@ public sealed class SceneryBuilder
     /// meshes of their own that are drawn only near the camera. Glowing parts are always drawn.
     /// </summary>
     public bool Detail { get; set; }
+
+    /// <summary>
+    /// Lit parts added while this is set are fine trim (cornices, corner columns, kerbs, tree trunks): they are
+    /// left out of the far version of their cell, which the renderer draws once the cell is small on screen.
+    /// </summary>
+    public bool Fine { get; set; }
+
+    /// <summary>
+    /// Parts added while this is set are clutter that does not show through the fog (trees, small lamps and their
+    /// glow): a cell wholly beyond the fog is drawn without them, as the fog leaves only the outline of the
+    /// buildings and the lit windows there.
+    /// </summary>
+    public bool Clutter { get; set; }
+
+    /// <summary>
+    /// Parts added while this is set are only ever seen from afar (the skyline round a town): they gather in cells
+    /// <see cref="DistantCellScale"/> times as wide, so the renderer draws a few larger pieces instead of many small ones.
+    /// </summary>
+    public bool Distant { get; set; }
+    public const int DistantCellScale = 2;
 
     public int ColliderCount => _colliders.Count;
 
@@ -149,15 +182,20 @@ public sealed class SceneryBuilder
     }
 
     /// <summary>A flat polygon lying on the ground at its centre's height, facing up (light pools, rugs, fountains).</summary>
-    public void Disc(Vector3 center, float radius, Color32 color, int segments = 10)
+    public void Disc(Vector3 center, float radius, Color32 color, int segments = 10) => Disc(center, radius, color, color, segments);
+
+    /// <summary>A flat polygon whose colour runs from <paramref name="middle"/> at its centre to <paramref name="rim"/> at its edge (a pool of lamp light).</summary>
+    public void Disc(Vector3 center, float radius, Color32 middle, Color32 rim, int segments)
     {
         segments = Math.Clamp(segments, 3, 32);
         var b = Cell(center, segments * 3);
-        b.color = color;
         for (int i = 0; i < segments; i++)
         {
             float a0 = 2 * MathF.PI * i / segments, a1 = 2 * MathF.PI * (i + 1) / segments;
-            b.Triangle(b.Vertex(center, Vector3.up),
+            b.color = middle;
+            int c = b.Vertex(center, Vector3.up);
+            b.color = rim;
+            b.Triangle(c,
                 b.Vertex(center + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, Vector3.up),
                 b.Vertex(center + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius, Vector3.up));
         }
@@ -261,25 +299,62 @@ public sealed class SceneryBuilder
     public Scenery Bake()
     {
         var meshes = new List<SceneryMesh>();
-        foreach (var ((x, z, unlit, detail), list) in _cells.OrderBy(k => k.Key.unlit).ThenBy(k => k.Key.detail).ThenBy(k => k.Key.z).ThenBy(k => k.Key.x))
+        foreach (var ((x, z, unlit, detail, distant), list) in _cells.OrderBy(k => k.Key.unlit).ThenBy(k => k.Key.detail).ThenBy(k => k.Key.distant).ThenBy(k => k.Key.z).ThenBy(k => k.Key.x))
         {
             for (int i = 0; i < list.Count; i++)
             {
-                if (list[i].vertices == 0) continue;
-                string name = $"{_name} {(unlit ? "glow" : detail ? "detail" : "cell")} {x},{z}" + (i > 0 ? $" #{i + 1}" : "");
-                meshes.Add(new SceneryMesh(list[i].builder.ToMesh(name), unlit, detail));
+                var cell = list[i];
+                if (cell.vertices == 0) continue;
+                string name = $"{_name} {(unlit ? "glow" : detail ? "detail" : "cell")}{(distant ? " distant" : "")} {x},{z}" + (i > 0 ? $" #{i + 1}" : "");
+                meshes.Add(CellMeshOf(cell, name, unlit, detail));
             }
         }
         return new Scenery(_name, meshes, _colliders.ToArray());
     }
 
+    /// <summary>
+    /// The cell's mesh, with its fine trim as a level of detail for when the cell is small on screen, and the
+    /// version drawn beyond the fog (null where that would leave nothing out).
+    /// </summary>
+    static SceneryMesh CellMeshOf(CellMesh cell, string name, bool unlit, bool detail)
+    {
+        var core = cell.builder.ToMesh(name + " in fog");
+        var clutter = cell.clutter?.ToMesh(name + " clutter");
+        var fine = cell.fine?.ToMesh(name + " trim");
+        var id = System.Numerics.Matrix4x4.Identity;
+        var white = new Color32(255, 255, 255, 255);
+        Mesh Join(params Mesh[] parts)
+        {
+            var list = parts.Where(m => m != null && m.vertexCount > 0).ToList();
+            if (list.Count == 1) return list[0];
+            return Mesh.Combine(list.Select(m => (m, id, white)).ToList());
+        }
+        var whole = Join(core, clutter, fine);
+        whole.name = name;
+        if (fine != null && fine.vertexCount > 0 && (core.vertexCount > 0 || clutter?.vertexCount > 0))
+        {
+            // Without clutter the far version is the one drawn in the fog; the renderer holds it once for both.
+            var trimless = Join(core, clutter);
+            if (!ReferenceEquals(trimless, core)) trimless.name = name + " far";
+            whole.AddLod(trimless, MeshLod.SwitchRadius(whole, FineSize, FarTolerancePixels));
+        }
+        // A cell of nothing but clutter has an empty version in the fog: it is not drawn there at all.
+        bool outlineOnly = fine?.vertexCount > 0 || clutter?.vertexCount > 0;
+        return new SceneryMesh(whole, unlit, detail) { far = outlineOnly ? core : null };
+    }
+
     MeshBuilder Cell(Vector3 at, int vertices)
     {
-        var key = ((int)MathF.Floor(at.x / _cellSize), (int)MathF.Floor(at.z / _cellSize), Emissive, Detail && !Emissive);
+        float size = Distant ? _cellSize * DistantCellScale : _cellSize;
+        var key = ((int)MathF.Floor(at.x / size), (int)MathF.Floor(at.z / size), Emissive, Detail && !Emissive, Distant);
         if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<CellMesh> { new() };
         var cell = list[^1];
         if (cell.vertices + vertices > MaxVerticesPerMesh) list.Add(cell = new CellMesh());
         cell.vertices += vertices;
+        // Near-only parts have no far versions; glowing parts can be clutter but not trim.
+        if (Detail && !Emissive) return cell.builder;
+        if (Fine && !Emissive) return cell.fine ??= new MeshBuilder();
+        if (Clutter) return cell.clutter ??= new MeshBuilder();
         return cell.builder;
     }
 

@@ -24,7 +24,9 @@ public static class TownKit
             for (int bi = -1; bi <= g.Cols; bi++)
                 Block(sb, plan, bi, bj, rng);
         Intersections(sb, g, st);
+        sb.Distant = true;
         Skyline(sb, g, st, rng);
+        sb.Distant = false;
         Walls(sb, g, plan);
     }
 
@@ -129,7 +131,9 @@ public static class TownKit
         var (x0, z0, x1, z1) = LevelGrid.BlockRect(bi, bj);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
         // The raised block: kerb on its sides, the pavement round its edge and the lot inside, side by side.
+        sb.Fine = true;
         sb.Block(cx, cz, 0f, new Vector3(w, K, d), st.kerb, 0, 0.3f, withTop: false);
+        sb.Fine = false;
         sb.Solid(new Vector3(cx, K / 2, cz), new Vector3(w, K, d));
         float lx0 = x0 + SW, lz0 = z0 + SW, lx1 = x1 - SW, lz1 = z1 - SW;
         sb.Decal(new Vector3(cx, K, z0 + SW / 2), w, SW, st.sidewalk);
@@ -288,9 +292,11 @@ public static class TownKit
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
         sb.Block(cx, cz, baseY, new Vector3(w, h, d), body);
         // Corner columns give the silhouette its edges.
+        sb.Fine = true;
         for (int a = 0; a < 2; a++)
             for (int b = 0; b < 2; b++)
                 sb.Block(a == 0 ? x0 : x1, b == 0 ? z0 : z1, baseY, new Vector3(0.8f, h + 0.4f, 0.8f), trim, 0, 0.1f);
+        sb.Fine = false;
         // Glass bands on every side: towers are seen over their neighbours.
         sb.Detail = true;
         foreach (var s in AllSides)
@@ -315,9 +321,13 @@ public static class TownKit
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
         sb.Block(cx, cz, baseY, new Vector3(w, h, d), body);
         // A cornice under the roof and a plinth band above the shops.
+        sb.Fine = true;
         sb.Block(cx, cz, baseY + h - 0.5f, new Vector3(w + 0.3f, 0.35f, d + 0.3f), trim, 0, 0f);
         sb.Block(cx, cz, baseY + FloorH + 0.6f, new Vector3(w + 0.16f, 0.22f, d + 0.16f), trim, 0, 0f);
+        sb.Fine = false;
         sb.Detail = true;
+        // At night half the blocks are offices with ribbon windows along each floor, the rest flats with windows of their own.
+        bool ribbons = st.night && rng.NextDouble() < 0.5;
         foreach (var s in AllSides)
         {
             var (c, n, fw) = Face(x0, z0, x1, z1, baseY, s);
@@ -327,6 +337,11 @@ public static class TownKit
             for (int f = 1; f < floors; f++)
             {
                 if (!street && floors < 5) continue;
+                if (ribbons)
+                {
+                    Band(sb, c + n * 0.03f + Vector3.up * (f * FloorH + 1.7f), n, fw - 1.5f, 1.6f, st, rng);
+                    continue;
+                }
                 for (int k = 0; k < cols; k++)
                 {
                     float off = -fw / 2 + 0.75f + step * (k + 0.5f);
@@ -342,7 +357,11 @@ public static class TownKit
         sb.Solid(new Vector3(cx, baseY + h / 2, cz), new Vector3(w + 0.3f, h, d + 0.3f));
     }
 
-    /// <summary>A strip of glazing; at night cut into panes of which most are lit.</summary>
+    /// <summary>
+    /// A strip of glazing; at night cut into panes of which most are lit. Lit panes come in runs along the floor,
+    /// as offices are, and each run glows as one piece in the floor's light (sometimes a different one), so a
+    /// tower's floors read as ribbons of light; the dark runs are one piece each as well.
+    /// </summary>
     static void Band(SceneryBuilder sb, Vector3 center, Vector3 n, float width, float height, TownStyle st, System.Random rng)
     {
         if (!st.night)
@@ -353,13 +372,22 @@ public static class TownKit
         int panes = Math.Max(1, (int)(width / 3.2f));
         float pw = width / panes;
         var side = Vector3.Cross(Vector3.up, n);
-        for (int p = 0; p < panes; p++)
+        var tone = TownStyle.Pick(rng, st.windowLit);
+        // A pane keeps its neighbour's state more often than not; over a floor the lit share stays st.litShare.
+        float toDark = 0.5f * (1f - st.litShare), toLit = 0.5f * st.litShare;
+        bool lit = rng.NextDouble() < st.litShare;
+        int from = 0;
+        for (int p = 1; p <= panes; p++)
         {
-            var at = center + side * (-width / 2 + pw * (p + 0.5f));
-            bool lit = rng.NextDouble() < st.litShare;
+            bool next = p < panes && (lit ? rng.NextDouble() >= toDark : rng.NextDouble() < toLit);
+            if (p < panes && next == lit) continue;
+            var at = center + side * (-width / 2 + pw * (from + p) * 0.5f);
             sb.Emissive = lit;
-            sb.Panel(at, pw - 0.25f, height, n, lit ? TownStyle.Pick(rng, st.windowLit) : st.windowDark);
+            var color = !lit ? st.windowDark : rng.NextDouble() < 0.2 ? TownStyle.Pick(rng, st.windowLit) : tone;
+            sb.Panel(at, pw * (p - from) - 0.25f, height, n, color);
             sb.Emissive = false;
+            lit = next;
+            from = p;
         }
     }
 
@@ -404,7 +432,7 @@ public static class TownKit
             var right = top + side * ((sw - 1.6f) / 2);
             sb.Ramp((left + right) / 2, (left + right) / 2 + n * 1.5f + Vector3.down * 0.55f, sw - 1.6f, 0.08f, awning);
             // A valance in a lighter stripe along the awning's edge.
-            sb.Box((left + right) / 2 + n * 1.5f + Vector3.down * 0.72f, new Vector3(sw - 1.6f, 0.3f, 0.05f), SceneryBuilder.Shade(awning, 1.25f), yaw, false, 0f);
+            sb.Panel((left + right) / 2 + n * 1.5f + Vector3.down * 0.72f, sw - 1.6f, 0.3f, n, SceneryBuilder.Shade(awning, 1.25f));
             sb.Emissive = st.night;
             sb.Panel(sc + n * 0.05f + Vector3.up * 3.9f, MathF.Min(sw - 2.5f, 6f), 0.7f, n, TownStyle.Pick(rng, st.signs));
             sb.Emissive = false;
@@ -414,12 +442,11 @@ public static class TownKit
     static void Roof(SceneryBuilder sb, float x0, float z0, float x1, float z1, float top, Color32 trim, TownStyle st, System.Random rng, bool tall)
     {
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
-        sb.Decal(new Vector3(cx, top + 0.01f, cz), w - 0.6f, d - 0.6f, st.roof);
+        // The parapet: a trim band round the roof's edge, the roof inside it a little lower.
         float ph = 0.7f, pt = 0.35f;
-        sb.Block(cx, z0 + pt / 2, top, new Vector3(w, ph, pt), trim, 0, 0f);
-        sb.Block(cx, z1 - pt / 2, top, new Vector3(w, ph, pt), trim, 0, 0f);
-        sb.Block(x0 + pt / 2, cz, top, new Vector3(pt, ph, d - 2 * pt), trim, 0, 0f);
-        sb.Block(x1 - pt / 2, cz, top, new Vector3(pt, ph, d - 2 * pt), trim, 0, 0f);
+        sb.Block(cx, cz, top, new Vector3(w, ph, d), trim, 0, 0f, withTop: false);
+        sb.Decal(new Vector3(cx, top + ph, cz), w, d, trim);
+        sb.Decal(new Vector3(cx, top + ph + 0.01f, cz), w - 2 * pt, d - 2 * pt, st.roof);
         int units = 1 + rng.Next(3);
         for (int u = 0; u < units; u++)
         {

@@ -1,6 +1,6 @@
 using System.Diagnostics.Tracing;
 
-namespace LevelBench;
+namespace GameFrameBench;
 
 /// <summary>Names the types behind the runtime's allocation samples (one about every 100 KB), to find what allocates.</summary>
 sealed class AllocTicks : EventListener
