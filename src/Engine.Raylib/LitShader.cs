@@ -65,15 +65,30 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The darkening toward the top and bottom edges, by window row: (window height, 1 / top band, 1 / bottom band,
+    /// strength); a band of no height has an inverse so large that it is nowhere.
+    /// </summary>
+    internal const string EdgeShadeCode = """
+        uniform vec4 edgeShade;
+        float edgeKeep()
+        {
+            float fromTop = edgeShade.x - gl_FragCoord.y;
+            float t = max(1.0 - fromTop * edgeShade.y, 1.0 - gl_FragCoord.y * edgeShade.z);
+            return 1.0 - edgeShade.w * clamp(t, 0.0, 1.0);
+        }
+        """;
+
     const string LitFragmentCode = """
         #version 330
         in vec4 color;
         in float fog;
         uniform vec3 fogColor;
         out vec4 finalColor;
+        """ + EdgeShadeCode + """
         void main()
         {
-            finalColor = vec4(mix(color.rgb, fogColor, clamp(fog, 0.0, 1.0)), color.a);
+            finalColor = vec4(mix(color.rgb, fogColor, clamp(fog, 0.0, 1.0)) * edgeKeep(), color.a);
         }
         """;
 
@@ -90,7 +105,8 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec4 color;
         out vec4 finalColor;
-        void main() { finalColor = color; }
+        """ + EdgeShadeCode + """
+        void main() { finalColor = vec4(color.rgb * edgeKeep(), color.a); }
         """;
 
     readonly Program _lit, _unlit;
@@ -100,7 +116,7 @@ internal sealed unsafe class LitShader : IDisposable
     sealed class Program
     {
         public Shader Shader;
-        public int ViewProjection;
+        public int ViewProjection, EdgeShade;
     }
 
     public LitShader()
@@ -131,18 +147,20 @@ internal sealed unsafe class LitShader : IDisposable
             RL.UnloadShader(shader);
             throw new InvalidOperationException($"The {what} 3D shader lacks its instance attributes.");
         }
-        return new Program { Shader = shader, ViewProjection = RL.GetShaderLocation(shader, "viewProjection") };
+        return new Program { Shader = shader, ViewProjection = RL.GetShaderLocation(shader, "viewProjection"), EdgeShade = RL.GetShaderLocation(shader, "edgeShade") };
     }
 
     /// <summary>Sets the frame's camera and light on both programs, all in raylib's space; the lit program is then current.</summary>
-    public void Begin(in M4 viewProjectionRowVector, in SceneLighting light, NVec3 eye)
+    public void Begin(in M4 viewProjectionRowVector, in SceneLighting light, NVec3 eye, System.Numerics.Vector4 edgeShade)
     {
         var vp = ZFlip.ForRaylib(viewProjectionRowVector);
         Rlgl.EnableShader(_unlit.Shader.Id);
         Rlgl.SetUniformMatrix(_unlit.ViewProjection, vp);
+        Rlgl.SetUniform(_unlit.EdgeShade, &edgeShade, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableShader(_lit.Shader.Id);
         _current = 0;
         Rlgl.SetUniformMatrix(_lit.ViewProjection, vp);
+        Rlgl.SetUniform(_lit.EdgeShade, &edgeShade, (int)ShaderUniformDataType.Vec4, 1);
         var d = ZFlip.Point(light.sunDirection);
         float len = d.Length();
         var toSun = len > 1e-6f ? -d / len : NVec3.UnitY;
@@ -170,6 +188,14 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Rlgl.DisableShader();
         _current = -1;
+    }
+
+    /// <summary>The shade's uniform for a target of that height: none when the shade is not visible.</summary>
+    public static System.Numerics.Vector4 EdgeShadeUniform(in EdgeShade shade, float height)
+    {
+        if (!shade.IsVisible) return new(height, 1e9f, 1e9f, 0f);
+        var (top, bottom) = shade.Heights(height);
+        return new(height, top > 0f ? 1f / top : 1e9f, bottom > 0f ? 1f / bottom : 1e9f, Math.Clamp(shade.strength, 0f, 1f));
     }
 
     static NVec3 Rgb(Color c) => new(c.r, c.g, c.b);

@@ -5,16 +5,18 @@ using NVec2 = System.Numerics.Vector2;
 
 namespace Engine.Raylib;
 
-// A 3D pass drawn smaller than the window and scaled up onto it. The software renderer's cost grows with the pixels
-// it fills, so a camera behind a screen full of UI (a menu's set) can draw its picture at a fraction of the window
-// and have it filtered up in one copy, which also stands in for the window's own clear.
+// A 3D pass drawn off the window, into a picture that is then put up over it. Two uses:
+// - drawn smaller than the window and filtered up in one copy, which also stands in for the window's own clear: the
+//   software renderer's cost grows with the pixels it fills, and a set behind a screen full of panels can be soft;
+// - kept, so a camera that redraws its set only so many times a second shows the same picture again in between,
+//   copied as it is (about the cost of a clear) with nothing of the pass sent again.
 // The picture waits to go up until something else is drawn on the window, or the frame ends: whatever comes after
 // the pass is then drawn over it in order.
 public sealed partial class RaylibGraphics
 {
     RenderTexture2D _scenePicture;
     EdgeShade _edgeShade, _pictureShade;
-    bool _scenePictureFailed, _inScenePicture, _scenePicturePending;
+    bool _scenePictureFailed, _inScenePicture, _scenePicturePending, _scenePictureKept;
 
     /// <summary>The 3D picture's size when a pass draws at a reduced scale (0 when none did), for tests and benchmarks.</summary>
     public (int width, int height) ScenePictureSize => _scenePicture.Id == 0 ? (0, 0) : (_scenePicture.Texture.Width, _scenePicture.Texture.Height);
@@ -23,12 +25,39 @@ public sealed partial class RaylibGraphics
     public int ScaledPassesLastFrame { get; private set; }
     int _scaledPasses;
 
-    /// <summary>Starts drawing the pass into the picture; false when it goes straight to the window.</summary>
-    bool BeginScenePicture(float scale, bool sky)
+    /// <summary>Frames since the window opened that showed a kept picture again instead of drawing a pass.</summary>
+    public long PassesReused { get; private set; }
+
+    static bool Scaled(float scale) => scale > 0f && scale < 0.999f;
+
+    (int w, int h) PictureSize(float scale)
     {
-        if (!(scale > 0f && scale < 0.999f) || _scenePictureFailed || _clip.Depth > 0) return false;
+        if (!Scaled(scale)) return (Width, Height);
         scale = Math.Clamp(scale, 0.25f, 1f);
-        int w = Math.Max(1, (int)MathF.Round(Width * scale)), h = Math.Max(1, (int)MathF.Round(Height * scale));
+        return (Math.Max(1, (int)MathF.Round(Width * scale)), Math.Max(1, (int)MathF.Round(Height * scale)));
+    }
+
+    bool PictureScaled => _scenePicture.Id != 0 && (_scenePicture.Texture.Width != Width || _scenePicture.Texture.Height != Height);
+
+    public bool ReusePass(in CameraView view)
+    {
+        if (!_inFrame || _in3D || !_scenePictureKept || _scenePicture.Id == 0 || _clip.Depth > 0) return false;
+        var (w, h) = PictureSize(view.renderScale);
+        if (_scenePicture.Texture.Width != w || _scenePicture.Texture.Height != h) return false;
+        FlushRun();
+        if (!_inUiLayer) CloseLayerPass();
+        PutScenePicture();
+        _scenePicturePending = true;
+        PassesReused++;
+        return true;
+    }
+
+    /// <summary>Starts drawing the pass into the picture; false when it goes straight to the window.</summary>
+    bool BeginScenePicture(float scale, bool sky, bool keep)
+    {
+        _scenePictureKept = false;
+        if ((!Scaled(scale) && !keep) || _scenePictureFailed || _clip.Depth > 0) return false;
+        var (w, h) = PictureSize(scale);
         if (_scenePicture.Id == 0 || _scenePicture.Texture.Width != w || _scenePicture.Texture.Height != h)
         {
             ReleaseScenePicture();
@@ -51,7 +80,8 @@ public sealed partial class RaylibGraphics
         if (sky) Rlgl.ClearScreenBuffers();
         else RL.ClearBackground(ToRl(_clearColor));
         _inScenePicture = true;
-        _scaledPasses++;
+        _scenePictureKept = keep;
+        if (Scaled(scale)) _scaledPasses++;
         return true;
     }
 
@@ -74,11 +104,21 @@ public sealed partial class RaylibGraphics
         _pendingClear = false;
         _drewSinceClear = true;
         Rlgl.DrawRenderBatchActive();
+        if (!PictureScaled && CanBlit)
+        {
+            // The window's own size: copied as it is, which costs about what a clear does (the shaders darkened
+            // the edges as they drew).
+            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _scenePicture.Id);
+            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
+            NativeRlgl.rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
+            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
         Rlgl.DisableColorBlend();
         // In bands down the window, each corner's colour darkening what the picture brings: the edge shade costs
         // nothing over the copy itself, where blending it afterwards would be another pass over its pixels.
         float w = Width, h = Height;
-        var (top, bottom) = _pictureShade.IsVisible ? _pictureShade.Heights(h) : (0f, 0f);
+        var (top, bottom) = _pictureShade.IsVisible && PictureScaled ? _pictureShade.Heights(h) : (0f, 0f);
         float keep = 1f - Math.Clamp(_pictureShade.strength, 0f, 1f);
         bottom = Math.Min(bottom, h - top);
         Rlgl.SetTexture(_scenePicture.Texture.Id);
@@ -122,6 +162,6 @@ public sealed partial class RaylibGraphics
     {
         if (_scenePicture.Id != 0) RL.UnloadRenderTexture(_scenePicture);
         _scenePicture = default;
-        _scenePicturePending = false;
+        _scenePicturePending = _scenePictureKept = false;
     }
 }

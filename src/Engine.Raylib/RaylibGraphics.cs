@@ -91,7 +91,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _batch.Begin(_eye);
         _in3D = true;
         _edgeShade = view.edgeShade;
-        BeginScenePicture(view.renderScale, light.sky);
+        BeginScenePicture(view.renderScale, light.sky, view.keepPicture);
     }
 
     public void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit)
@@ -116,28 +116,30 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (_batch.Count == 0 && !_light.sky)
         {
             // The picture holds nothing but the clear colour: the window's own clear shows the same.
-            if (picture) { EndScenePicture(); _scenePicturePending = false; }
+            if (picture) { EndScenePicture(); _scenePicturePending = _scenePictureKept = false; }
             if (_edgeShade.IsVisible) DrawEdgeShadeOnWindow();
             return;
         }
         if (!picture) Drew();
+        // The shaders darken the edges as they go, unless a smaller picture gets it as it is filtered up.
+        var shade = LitShader.EdgeShadeUniform(picture && PictureScaled ? default : _edgeShade, Height);
         Rlgl.DrawRenderBatchActive();
         _batch.Prepare();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        _shader.Begin(_viewProjection, _light, _eye);
+        _shader.Begin(_viewProjection, _light, _eye, shade);
         _batch.DrawOpaque(_shader);
         _shader.End();
         if (_light.sky)
         {
-            if (picture) _sky.Draw(_scenePicture.Texture.Width, _scenePicture.Texture.Height, _light.skyTop, _light.skyHorizon);
-            else _sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon);
+            if (picture) _sky.Draw(_scenePicture.Texture.Width, _scenePicture.Texture.Height, _light.skyTop, _light.skyHorizon, shade);
+            else _sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon, shade);
         }
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _shader.Begin(_viewProjection, _light, _eye);
+        _shader.Begin(_viewProjection, _light, _eye, shade);
         _batch.DrawTranslucent(_shader);
         _shader.End();
         _batch.Clear();
@@ -146,7 +148,6 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         if (picture) EndScenePicture();
-        else if (_edgeShade.IsVisible) DrawEdgeShadeOnWindow();
     }
 
     public bool DrawsSky => true;

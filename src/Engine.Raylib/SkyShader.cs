@@ -28,20 +28,23 @@ internal sealed class SkyShader : IDisposable
         #version 330
         in vec4 color;
         out vec4 finalColor;
-        void main() { finalColor = color; }
+        """ + LitShader.EdgeShadeCode + """
+        void main() { finalColor = vec4(color.rgb * edgeKeep(), color.a); }
         """;
 
     Shader _shader;
+    readonly int _edgeShade;
 
     public SkyShader()
     {
         _shader = RL.LoadShaderFromMemory(VertexCode, FragmentCode);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The sky shader did not compile (GLSL 330 is needed); see raylib's warning above.");
+        _edgeShade = RL.GetShaderLocation(_shader, "edgeShade");
     }
 
     /// <summary>Fills the window where the depth buffer is still clear, top colour at the top edge, bottom at the bottom.</summary>
-    public void Draw(int width, int height, Color top, Color bottom)
+    public unsafe void Draw(int width, int height, Color top, Color bottom, System.Numerics.Vector4 edgeShade)
     {
         var t = RaylibGraphics.ToRl(top);
         var b = RaylibGraphics.ToRl(bottom);
@@ -50,6 +53,9 @@ internal sealed class SkyShader : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        // Uniforms go to the program in use: raylib only switches programs when its batch is drawn.
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniform(_edgeShade, &edgeShade, (int)ShaderUniformDataType.Vec4, 1);
         RL.BeginShaderMode(_shader);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(t.R, t.G, t.B, 255); Rlgl.Vertex2f(0, 0);

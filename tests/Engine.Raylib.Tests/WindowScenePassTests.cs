@@ -43,16 +43,31 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     /// <summary>Draws one frame of a 3D pass seen from 10 m in front of the origin, looking along +z, and reads it back.</summary>
+    static CameraView View(float scale = 1f, EdgeShade shade = default, bool keep = false) => new()
+    {
+        position = new Vector3(0, 0, -10), rotation = Quaternion.identity, fieldOfView = 60f, near = 0.3f, far = 100f,
+        renderScale = scale, edgeShade = shade, keepPicture = keep,
+    };
+
+    (int r, int g, int b)[,] Read(string path)
+    {
+        var img = RL.LoadImage(path);
+        try
+        {
+            var px = new (int, int, int)[img.Width, img.Height];
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++) { var c = RL.GetImageColor(img, x, y); px[x, y] = (c.R, c.G, c.B); }
+            return px;
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
     (int r, int g, int b)[,] Frame(bool sky, Action<IGraphics> draw, float scale = 1f, EdgeShade shade = default,
-        Action<IGraphics> after = null, SceneLighting? lighting = null)
+        Action<IGraphics> after = null, SceneLighting? lighting = null, bool keep = false)
     {
         var g = _window.Graphics;
         string path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".png");
-        var view = new CameraView
-        {
-            position = new Vector3(0, 0, -10), rotation = Quaternion.identity, fieldOfView = 60f, near = 0.3f, far = 100f,
-            renderScale = scale, edgeShade = shade,
-        };
+        var view = View(scale, shade, keep);
         var light = lighting ?? new SceneLighting
         {
             sunDirection = Vector3.down, sunColor = Color.white, ambient = Color.gray, fogColor = Color.gray,
@@ -66,15 +81,7 @@ public sealed class WindowScenePassTests : IDisposable
         after?.Invoke(g);
         Assert.True(g.CaptureScreenshot(path, out string error), error);
         g.EndFrame();
-        var img = RL.LoadImage(path);
-        try
-        {
-            var px = new (int, int, int)[img.Width, img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++) { var c = RL.GetImageColor(img, x, y); px[x, y] = (c.R, c.G, c.B); }
-            return px;
-        }
-        finally { RL.UnloadImage(img); }
+        return Read(path);
     }
 
     static void Near((int r, int g, int b) c, (int r, int g, int b) want, string what, int tolerance = 4)
@@ -122,7 +129,7 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     /// <summary>The cube and square of the sky test, and a small bright square in the middle drawn in 2D after the pass.</summary>
-    (int r, int g, int b)[,] Layered(float scale, EdgeShade shade = default)
+    (int r, int g, int b)[,] Layered(float scale, EdgeShade shade = default, bool keep = false)
     {
         var cube = Cube();
         var square = Square();
@@ -130,7 +137,41 @@ public sealed class WindowScenePassTests : IDisposable
         {
             g.DrawMesh(square, M4.CreateScale(2f) * M4.CreateTranslation(-6f, 2.5f, 0f), new Color(0, 1, 0, 0.5f), true);
             g.DrawMesh(cube, M4.CreateScale(2f), Color.white, true);
-        }, scale, shade, after: g => g.FillRect(new Rect(310, 170, 20, 20), new Color(1f, 0.8f, 0f)));
+        }, scale, shade, after: g => g.FillRect(new Rect(310, 170, 20, 20), new Color(1f, 0.8f, 0f)), keep: keep);
+    }
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_kept_picture_shows_again_in_a_later_frame_with_what_is_drawn_after_it_on_top(float scale)
+    {
+        var shade = new EdgeShade { strength = 0.5f, top = 100f, bottom = 200f };
+        var drawn = Layered(scale, shade, keep: true);
+        var g = _window.Graphics;
+        // Another size, or a picture not kept, cannot stand in for a pass.
+        g.BeginFrame(Color.black);
+        Assert.False(g.ReusePass(View(scale == 1f ? 0.5f : 1f, shade, keep: true)));
+        g.EndFrame();
+        string path = Path.Combine(_dir, "again.png");
+        long reusedBefore = g.PassesReused;
+        g.BeginFrame(Color.black);
+        Assert.True(g.ReusePass(View(scale, shade, keep: true)));
+        g.FillRect(new Rect(10, 170, 20, 20), new Color(0f, 1f, 1f));
+        Assert.True(g.CaptureScreenshot(path, out string error), error);
+        g.EndFrame();
+        Assert.Equal(reusedBefore + 1, g.PassesReused);
+        var again = Read(path);
+        foreach (var (x, y, what) in new[] { (300, 150, "the cube"), (600, 4, "shaded sky at the top"), (600, 355, "shaded sky at the bottom"),
+                     (133, 102, "green over the sky") })
+            Near(again[x, y], drawn[x, y], what, 2);
+        // The first frame's 2D square was drawn over the picture, not into it: the cube shows there now.
+        Near(again[320, 180], (255, 255, 255), "the cube where the first frame's 2D square was");
+        Near(again[20, 180], (0, 255, 255), "the new 2D square over the kept picture");
+        // A pass drawn without keeping its picture leaves none to show again.
+        Layered(scale, shade);
+        g.BeginFrame(Color.black);
+        Assert.False(g.ReusePass(View(scale, shade, keep: true)));
+        g.EndFrame();
     }
 
     [WindowFact]

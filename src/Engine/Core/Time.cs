@@ -41,6 +41,7 @@ public static class Time
     public static double timeAsDouble => S.time;
     public static float fixedTime => (float)S.fixedTime;
     public static float unscaledTime => (float)S.unscaledTime;
+    public static double unscaledTimeAsDouble => S.unscaledTime;
     public static float realtimeSinceStartup => (float)S.realtime;
     public static double realtimeSinceStartupAsDouble => S.realtime;
     public static float timeSinceLevelLoad => (float)(S.time - EngineRuntime.Require().World.sceneLoadTime);

@@ -20,6 +20,13 @@ public class Camera : Behaviour
     public float renderScale = 1f;
     /// <summary>The picture darkened toward its top and bottom edges (none by default).</summary>
     public EdgeShade edgeShade;
+    /// <summary>
+    /// Least time (unscaled seconds) between two drawings of the 3D pass; frames in between show the last one again
+    /// where the backend keeps pictures, with nothing sent. 0 draws every frame. A set behind a menu's panels moves
+    /// smoothly at 1/60 however fast the panels themselves are drawn.
+    /// </summary>
+    public float redrawInterval;
+    internal double lastRedraw = double.NegativeInfinity;
 
     public static Camera main => EngineRuntime.Current?.Render.MainCamera;
     public static int allCamerasCount => EngineRuntime.Current?.Render.CameraCount ?? 0;
@@ -38,6 +45,7 @@ public class Camera : Behaviour
         far = farClipPlane,
         renderScale = renderScale,
         edgeShade = edgeShade,
+        keepPicture = redrawInterval > 0f,
     };
 
     /// <summary>Screen point of a world point: x, y in pixels from the bottom left, z the distance in front of the camera.</summary>

@@ -19,6 +19,8 @@ public struct CameraView
     public float renderScale;
     /// <summary>Darkening of the pass toward the window's top and bottom edges.</summary>
     public EdgeShade edgeShade;
+    /// <summary>Keep the pass's picture so a later frame can show it again (<see cref="IGraphics.ReusePass"/>).</summary>
+    public bool keepPicture;
 }
 
 /// <summary>
@@ -80,6 +82,11 @@ public interface IGraphics
     bool DrawsSky => false;
     /// <summary>The backend applies <see cref="CameraView.edgeShade"/> itself; otherwise the renderer blends it in 2D just after the pass.</summary>
     bool DrawsEdgeShade => false;
+    /// <summary>
+    /// Instead of a 3D pass, shows again the picture the last pass drew for a view of that size, which it kept
+    /// (<see cref="CameraView.keepPicture"/>); false when it has none, and the pass is drawn as usual.
+    /// </summary>
+    bool ReusePass(in CameraView view) => false;
     void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit);
     void End3D();
 

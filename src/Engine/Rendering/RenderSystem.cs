@@ -66,12 +66,29 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    /// <summary>The last frame showed the camera's kept picture again instead of drawing the pass.</summary>
+    public bool ReusedLastFrame { get; private set; }
+
     public override void Render3D(IGraphics g)
     {
         var cam = MainCamera;
         DrawnLastFrame = 0;
         CulledSmallLastFrame = 0;
         if (cam is null) return;
+        ReusedLastFrame = false;
+        if (cam.redrawInterval > 0f)
+        {
+            // Due one interval after the last drawing, so the pictures keep an even pace whatever the frame rate;
+            // after a stall (or a clock that went back) the pace starts again from now.
+            double now = Time.unscaledTimeAsDouble, due = cam.lastRedraw + cam.redrawInterval;
+            bool fresh = now >= cam.lastRedraw && now - cam.lastRedraw < 10.0 * cam.redrawInterval;
+            if (fresh && now < due - 1e-6 && g.ReusePass(cam.View))
+            {
+                ReusedLastFrame = true;
+                return;
+            }
+            cam.lastRedraw = fresh && now - due < cam.redrawInterval ? due : now;
+        }
         if (cam.clearFlags == CameraClearFlags.SolidColor)
             g.FillRect(new Rect(0, 0, g.Width, g.Height), cam.backgroundColor);
 

@@ -10,10 +10,16 @@ namespace Game;
 public static class MenuStage
 {
     /// <summary>
-    /// The garage is drawn at this share of the window and filtered up: it sits behind the menu's panels, where the
-    /// softness reads as depth of field, and the software renderer then fills a fraction of the pixels.
+    /// The garage moves at 60 pictures a second, however fast the panels over it are drawn: in between, the last
+    /// picture is shown again, which costs about what clearing the window does.
     /// </summary>
-    public const float RenderScale = 0.5f;
+    public const float RedrawInterval = 1f / 60f;
+
+    /// <summary>
+    /// The garage is drawn at the window's full size: drawn at half size and filtered up it was no faster once the
+    /// picture is kept, and the robot on the turntable is the menu's centrepiece.
+    /// </summary>
+    public const float RenderScale = 1f;
 
     /// <summary>Where a model stands on the turntable: above the origin, so the turntable's axis is the vertical.</summary>
     public static readonly Vector3 TurntableTop = new(0f, 0.32f, 0f);

@@ -29,6 +29,7 @@ public static class SecondMenuScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.renderScale = MenuStage.RenderScale;
+        cam.redrawInterval = MenuStage.RedrawInterval;
         cam.edgeShade = MenuUi.BackdropShade;
         // The garage closes the view all round, so the frame's own clear is enough: no second full-screen fill.
         cam.clearFlags = CameraClearFlags.Depth;
