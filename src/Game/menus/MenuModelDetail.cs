@@ -18,6 +18,35 @@ public static class MenuModelDetail
     };
 
     static readonly Dictionary<string, Mesh> Built = new();
+    static readonly Dictionary<(string, int), Mesh> BuiltSteps = new();
+
+    /// <summary>How far, in pixels, a menu shape may stray from the play shape it stands in for.</summary>
+    public const float TolerancePixels = 1f;
+
+    /// <summary>
+    /// The shape to draw for a part of a play model standing at <paramref name="matrix"/> and seen at
+    /// <paramref name="pixelsPerMetre"/>: a rounded shape in as few steps round its edges as its rounding needs at
+    /// that size (never more than the menus' usual), any other shape in the coarsest of its own versions that stays
+    /// within the tolerance.
+    /// </summary>
+    public static Mesh ForMenu(Mesh mesh, System.Numerics.Matrix4x4 matrix, float pixelsPerMetre)
+    {
+        float scale = MathF.Max(MathF.Max(new System.Numerics.Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
+            new System.Numerics.Vector3(matrix.M21, matrix.M22, matrix.M23).Length()), new System.Numerics.Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
+        string name = mesh.name.EndsWith(" (menu)", StringComparison.Ordinal) ? mesh.name[..^7] : mesh.name;
+        if (Shapes.TryGetValue(name, out var shape))
+        {
+            float rounding = shape.radius * scale * pixelsPerMetre;
+            int steps = 1;
+            while (steps < shape.steps && rounding * (1f - MathF.Cos(MathF.PI / (8f * steps))) > TolerancePixels) steps++;
+            if (!BuiltSteps.TryGetValue((name, steps), out var built))
+                BuiltSteps[(name, steps)] = built = RoundedBox(shape.radius, steps, $"{name} ({steps} steps, menu)");
+            return built;
+        }
+        // A shape's own versions switch at half a pixel; the menus allow the tolerance above.
+        float pixels = mesh.boundsRadius * scale * pixelsPerMetre;
+        return mesh.ForPixelRadius(pixels * (0.5f / TolerancePixels));
+    }
 
     /// <summary>Puts the lighter shape in every part of the model that has one; returns the model.</summary>
     public static GameObject Lighten(GameObject model)
