@@ -36,7 +36,7 @@ public static class MenuStage
     static Vector3[] MakeViews()
     {
         var eyes = new List<Vector3>();
-        for (float yaw = 150f; yaw <= 210f; yaw += 2f) eyes.Add(Behind(LookPoint, yaw));
+        for (float yaw = 150f; yaw <= 210f; yaw += 4f) eyes.Add(Behind(LookPoint, yaw));
         eyes.Add(LookPoint + new Vector3(0.9f, CameraRise, CameraDistance));
         return eyes.ToArray();
     }

@@ -46,6 +46,28 @@ public static class MenuBake
         }
         if (members.Count == 0) return model;
 
+        // The same model baked the same way comes out the same: a menu opened again reuses what it baked before.
+        var at = model.transform.localToWorldMatrix;
+        string key = $"{model.name}|{at}|{pixelsPerMetre:R}|{eyes?.Count ?? -1}|{clip?.name}|{clip?.length:R}|{string.Join(",", groups.Select(g => g.name))}|" +
+            string.Join(",", members.Select(m => $"{m.r.name}:{m.part.mesh.name}:{m.group}"));
+        if (!_baked.TryGetValue(key, out var meshes))
+        {
+            meshes = BakeGroups(model, groups, members.Select(m => (m.group, m.part)).ToList(), eyes, clip);
+            _baked[key] = meshes;
+        }
+        for (int g = 0; g < groups.Count; g++)
+        {
+            if (meshes[g].lit != null) AddRenderer(groups[g], "Baked", meshes[g].lit, false);
+            if (meshes[g].glow != null) AddRenderer(groups[g], "Baked glow", meshes[g].glow, true);
+        }
+        foreach (var (r, _, _) in members) r.enabled = false;
+        return model;
+    }
+
+    static readonly Dictionary<string, (Mesh lit, Mesh glow)[]> _baked = new();
+
+    static (Mesh lit, Mesh glow)[] BakeGroups(GameObject model, List<Transform> groups, List<(int group, Part part)> members, IReadOnlyList<Vector3> eyes, AnimationClip clip)
+    {
         // Where every part stands, in the world, in each pose.
         var poses = new List<M4[]>();
         void Capture()
@@ -69,19 +91,17 @@ public static class MenuBake
 
         var parts = members.Select(x => x.part).ToList();
         var keep = Visible(parts, poses, eyes);
+        var meshes = new (Mesh, Mesh)[groups.Count];
         for (int g = 0; g < groups.Count; g++)
         {
             var index = Enumerable.Range(0, members.Count).Where(i => members[i].group == g).ToList();
-            var (lit, glow) = Weld(index.Select(i => parts[i]).ToList(), index.Select(i => keep[i]).ToList(), groups[g].name);
-            if (lit != null) AddRenderer(groups[g], "Baked", lit, false);
-            if (glow != null) AddRenderer(groups[g], "Baked glow", glow, true);
+            meshes[g] = Weld(index.Select(i => parts[i]).ToList(), index.Select(i => keep[i]).ToList(), groups[g].name);
         }
-        foreach (var (r, _, _) in members) r.enabled = false;
-        return model;
+        return meshes;
     }
 
     /// <summary>Seconds between the poses of a clip that are looked at.</summary>
-    const float PoseStep = 1f / 30f;
+    const float PoseStep = 1f / 20f;
 
     static Transform GroupOf(Transform t, Transform root, IReadOnlyList<Transform> moving)
     {
@@ -238,8 +258,8 @@ public static class MenuBake
     static readonly Dictionary<Mesh, System.Numerics.Vector4[]> _planes = new();
 
     /// <summary>
-    /// The outward planes (normal, distance) of a mesh that closes round a convex solid, or null for any other:
-    /// open shapes, flat ones and shapes with hollows hide nothing for certain.
+    /// The outward planes (normal, distance) of the faces of a closed mesh with its middle behind all of them, or
+    /// null for any other: open and flat shapes hide nothing for certain.
     /// </summary>
     public static System.Numerics.Vector4[] SolidPlanes(Mesh mesh)
     {
@@ -260,8 +280,8 @@ public static class MenuBake
         float size = (mesh.boundsMax - mesh.boundsMin).magnitude;
         float eps = size * 1e-4f;
         // Closed: every edge, by where its ends are, is shared by exactly two triangles.
-        var edges = new Dictionary<(long, long), int>();
-        long Key(Vector3 p) => (long)MathF.Round(p.x / eps) * 73856093L ^ (long)MathF.Round(p.y / eps) * 19349663L ^ (long)MathF.Round(p.z / eps) * 83492791L;
+        var edges = new Dictionary<((int, int, int), (int, int, int)), int>();
+        (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.x / eps), (int)MathF.Round(p.y / eps), (int)MathF.Round(p.z / eps));
         var planes = new List<System.Numerics.Vector4>();
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
@@ -275,24 +295,20 @@ public static class MenuBake
             foreach (var p in planes)
                 if (NV3.Dot(new NV3(p.X, p.Y, p.Z), n) > 0.99999f && MathF.Abs(p.W - d) < eps) { seen = true; break; }
             if (!seen) planes.Add(new System.Numerics.Vector4(n, d));
-            long ka = Key(a), kb = Key(b), kc = Key(c);
+            var ka = Key(a); var kb = Key(b); var kc = Key(c);
             foreach (var (x, y) in new[] { (ka, kb), (kb, kc), (kc, ka) })
             {
                 if (x == y) continue;
-                var e = x < y ? (x, y) : (y, x);
+                var e = x.CompareTo(y) < 0 ? (x, y) : (y, x);
                 edges[e] = edges.GetValueOrDefault(e) + 1;
             }
         }
         if (planes.Count < 4 || edges.Values.Any(n => n != 2)) return null;
-        // Convex, facing out: every corner lies on or behind every plane, the middle well behind.
+        // What lies behind every face of a closed shape is inside it, even where the shape folds in a little (as the
+        // corners of a rounded box do between the two halves of each square). The middle must lie there, well behind.
         var mid = N(mesh.boundsCenter);
         foreach (var p in planes)
-        {
-            var n = new NV3(p.X, p.Y, p.Z);
-            if (NV3.Dot(n, mid) - p.W > -eps) return null;
-            foreach (var q in v)
-                if (NV3.Dot(n, N(q)) - p.W > eps * 10f) return null;
-        }
+            if (NV3.Dot(new NV3(p.X, p.Y, p.Z), mid) - p.W > -eps) return null;
         return planes.ToArray();
     }
 
