@@ -53,6 +53,9 @@ public static class MenuStage
         return perRadian / MathF.Max(0.5f, nearest - reach);
     }
 
+    /// <summary>How far, in pixels, the bays' models may stray from the play models: they stand well back.</summary>
+    public const float BayTolerancePixels = 2f;
+
     /// <summary>A robot on the turntable, baked into two meshes: it turns whole, so every side of it may show.</summary>
     public static GameObject OnTurntable(GameObject robot)
         => MenuBake.Bake(robot, PixelsPerMetre(TurntableTop + Vector3.up, 0.6f));
@@ -182,7 +185,7 @@ public static class MenuStage
         var moving = new Transform[RobotRig.PartCount];
         for (int i = 0; i < moving.Length; i++) moving[i] = rig.Part(i);
         var clip = CharacterRoster.CreateRobotIntoCarClip(folding);
-        MenuBake.Bake(folding, PixelsPerMetre(LeftBay + Vector3.up, 1f), moving, Eyes, clip);
+        MenuBake.Bake(folding, PixelsPerMetre(LeftBay + Vector3.up, 1f), moving, Eyes, clip, BayTolerancePixels);
         var fold = folding.AddComponent<Animation>();
         fold.AddClip(clip);
         fold.playAutomatically = false;
@@ -191,7 +194,7 @@ public static class MenuStage
         var bay = new GameObject("RideBay");
         var picker = bay.AddComponent<PlayerSelector>();
         picker.characters = new GameObject[count];
-        for (int i = 0; i < count; i++) picker.characters[i] = MenuBake.Bake(MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f), PixelsPerMetre(RightBay, 1.2f), eyes: Eyes);
+        for (int i = 0; i < count; i++) picker.characters[i] = MenuBake.Bake(MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f), PixelsPerMetre(RightBay, 1.2f), eyes: Eyes, tolerancePixels: BayTolerancePixels);
     }
 
     static void Add(GameObject root, string name, Mesh mesh, bool unlit)

@@ -19,6 +19,11 @@ public static class MenuBake
     const float BackMargin = 0.01f;
     /// <summary>How deep inside a solid (in its own unit size) a corner must lie to count as buried.</summary>
     const float BuriedMargin = 0.002f;
+    /// <summary>How far off a solid's face (in its own unit size) a corner may lie and still count as on it.</summary>
+    const float OnMargin = 1e-4f;
+    /// <summary>How far in front of a triangle (in metres) the point lies that shows which way it faces.</summary>
+    const float FrontStep = 0.004f;
+    const float BoxSlack = 1e-3f;
 
     /// <summary>
     /// Bakes the model's parts: each part belongs to the nearest of <paramref name="moving"/> above it (or to the
@@ -29,7 +34,7 @@ public static class MenuBake
     /// may only be given for a model whose root never moves.
     /// </summary>
     public static GameObject Bake(GameObject model, float pixelsPerMetre, IReadOnlyList<Transform> moving = null,
-        IReadOnlyList<Vector3> eyes = null, AnimationClip clip = null)
+        IReadOnlyList<Vector3> eyes = null, AnimationClip clip = null, float tolerancePixels = MenuModelDetail.TolerancePixels)
     {
         var groups = new List<Transform>();
         var members = new List<(MeshRenderer r, int group, Part part)>();
@@ -42,7 +47,7 @@ public static class MenuBake
             if (g < 0) { g = groups.Count; groups.Add(group); }
             M4.Invert(group.localToWorldMatrix, out var toGroup);
             var m = r.transform.localToWorldMatrix * toGroup;
-            members.Add((r, g, new Part(MenuModelDetail.ForMenu(r.mesh, m, pixelsPerMetre), m, (Color32)r.color, r.unlit)));
+            members.Add((r, g, new Part(MenuModelDetail.ForMenu(r.mesh, m, pixelsPerMetre, tolerancePixels), m, (Color32)r.color, r.unlit)));
         }
         if (members.Count == 0) return model;
 
@@ -223,23 +228,41 @@ public static class MenuBake
 
     sealed record Solid(int part, System.Numerics.Vector4[] planes, M4 inverse, NV3 min, NV3 max);
 
+    /// <summary>
+    /// Whether a triangle is hidden by another solid: it lies inside it, or it lies on its surface facing into it
+    /// (the side of a floor tile against the next tile, the top of a crate under another).
+    /// </summary>
     static bool Buried(NV3[] c, List<Solid> solids, int self)
     {
+        var n = NV3.Cross(c[2] - c[0], c[1] - c[0]);
+        float len = n.Length();
+        var front = (c[0] + c[1] + c[2]) / 3f + (len > 1e-12f ? n / len * FrontStep : NV3.Zero);
         foreach (var s in solids)
         {
             if (s.part == self) continue;
-            bool inside = true;
-            for (int k = 0; k < 3 && inside; k++)
+            bool within = true, deep = true;
+            for (int k = 0; k < 3 && within; k++)
             {
                 var p = c[k];
-                if (p.X <= s.min.X || p.Y <= s.min.Y || p.Z <= s.min.Z || p.X >= s.max.X || p.Y >= s.max.Y || p.Z >= s.max.Z) { inside = false; break; }
-                var q = NV3.Transform(p, s.inverse);
-                foreach (var pl in s.planes)
-                    if (pl.X * q.X + pl.Y * q.Y + pl.Z * q.Z - pl.W > -BuriedMargin) { inside = false; break; }
+                if (p.X < s.min.X - BoxSlack || p.Y < s.min.Y - BoxSlack || p.Z < s.min.Z - BoxSlack
+                    || p.X > s.max.X + BoxSlack || p.Y > s.max.Y + BoxSlack || p.Z > s.max.Z + BoxSlack) { within = false; break; }
+                float d = Depth(s, p);
+                if (d > OnMargin) within = false;
+                else if (d > -BuriedMargin) deep = false;
             }
-            if (inside) return true;
+            if (!within) continue;
+            if (deep || Depth(s, front) < -1e-5f) return true;
         }
         return false;
+    }
+
+    /// <summary>How far outside the solid's faces a point lies, in the solid's own units (below 0: inside).</summary>
+    static float Depth(Solid s, NV3 p)
+    {
+        var q = NV3.Transform(p, s.inverse);
+        float worst = float.MinValue;
+        foreach (var pl in s.planes) worst = MathF.Max(worst, pl.X * q.X + pl.Y * q.Y + pl.Z * q.Z - pl.W);
+        return worst;
     }
 
     static (NV3 min, NV3 max) Box(Mesh mesh, M4 m)
