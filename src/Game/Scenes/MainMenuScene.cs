@@ -35,7 +35,7 @@ public static class MainMenuScene
         var turntable = new GameObject("Turntable");
         menu.vahicles = new GameObject[count];
         for (int i = 0; i < count; i++)
-            menu.vahicles[i] = MenuUi.Place(CharacterRoster.BuildRobot(i), turntable.transform, MenuStage.TurntableTop, 12f);
+            menu.vahicles[i] = MenuStage.OnTurntable(MenuUi.Place(CharacterRoster.BuildRobot(i), turntable.transform, MenuStage.TurntableTop, 12f));
         menu.vahiclePricesValue = Prices(count);
 
         MenuStage.Bays(stage, count);
@@ -68,8 +68,8 @@ public static class MainMenuScene
             follow.target[i] = view.transform;
         }
         var bayView = new GameObject("FoldingRobotView");
-        bayView.transform.position = MenuStage.LeftBay + new Vector3(0, 0.8f, 0);
-        bayView.transform.rotation = Quaternion.Euler(0, 200f, 0);
+        bayView.transform.position = MenuStage.BayViewPoint;
+        bayView.transform.rotation = Quaternion.Euler(0, MenuStage.BayViewYaw, 0);
         follow.extraTarget = bayView.transform;
 
         // ----- the panels -----

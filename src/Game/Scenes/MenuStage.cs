@@ -30,6 +30,48 @@ public static class MenuStage
     public static readonly Vector3 LeftBay = new(-3.9f, 0.2f, -2.6f);
     public static readonly Vector3 RightBay = new(3.9f, 0.2f, -2.4f);
 
+    /// <summary>Where the folding robot's bay is seen from when the main menu's camera is sent there.</summary>
+    public static readonly Vector3 BayViewPoint = LeftBay + new Vector3(0, 0.8f, 0);
+    public const float BayViewYaw = 200f;
+
+    /// <summary>
+    /// The places the menus' cameras stand in: along the arc the main menu's camera glides over (a little wider than
+    /// its three views) and the second menu's camera.
+    /// </summary>
+    public static readonly Vector3[] Views = MakeViews();
+
+    /// <summary>Every place a menu camera can stand: the views, and the view of the folding robot's bay.</summary>
+    public static readonly Vector3[] Eyes = [.. Views, Behind(BayViewPoint, BayViewYaw)];
+
+    static Vector3 Behind(Vector3 target, float yaw) => target + Vector3.up * CameraRise - Quaternion.Euler(0, yaw, 0) * Vector3.forward * CameraDistance;
+
+    static Vector3[] MakeViews()
+    {
+        var eyes = new List<Vector3>();
+        for (float yaw = 150f; yaw <= 210f; yaw += 4f) eyes.Add(Behind(LookPoint, yaw));
+        eyes.Add(LookPoint + new Vector3(0.9f, CameraRise, CameraDistance));
+        return eyes.ToArray();
+    }
+
+    /// <summary>
+    /// Pixels per metre, at the 720-pixel window height, of something within <paramref name="reach"/> of a point,
+    /// seen from the nearest of the views.
+    /// </summary>
+    public static float PixelsPerMetre(Vector3 at, float reach)
+    {
+        float nearest = float.MaxValue;
+        foreach (var e in Views) nearest = MathF.Min(nearest, Vector3.Distance(e, at));
+        float perRadian = 360f / MathF.Tan(25f * Mathf.Deg2Rad);
+        return perRadian / MathF.Max(0.5f, nearest - reach);
+    }
+
+    /// <summary>How far, in pixels, the bays' models may stray from the play models: they stand well back.</summary>
+    public const float BayTolerancePixels = 2f;
+
+    /// <summary>A robot on the turntable, baked into two meshes: it turns whole, so every side of it may show.</summary>
+    public static GameObject OnTurntable(GameObject robot)
+        => MenuBake.Bake(robot, PixelsPerMetre(TurntableTop + Vector3.up, 0.6f));
+
     static readonly Color Floor = Color.Hex("#1E2236");
     static readonly Color Wall = Color.Hex("#2A2F4D");
     static readonly Color WallDark = Color.Hex("#1A1D30");
@@ -136,8 +178,10 @@ public static class MenuStage
         p.Box(new Vector3(0, (8f + doorTop) * 0.5f, -8), new Vector3(2 * doorHalf, 8f - doorTop, 0.4f), Wall);
 
         var root = new GameObject("Garage");
-        Add(root, "GarageShell", Mesh.Combine(p.lit), unlit: false);
-        Add(root, "GarageNeon", Mesh.Combine(p.glow), unlit: true);
+        var parts = p.lit.Select(x => new MenuBake.Part(x.Item1, x.Item2, x.Item3, false)).Concat(p.glow.Select(x => new MenuBake.Part(x.Item1, x.Item2, x.Item3, true))).ToList();
+        var (shell, neon) = MenuBake.Build(parts, Eyes, "Garage");
+        Add(root, "GarageShell", shell, unlit: false);
+        Add(root, "GarageNeon", neon, unlit: true);
         return root;
     }
 
@@ -149,15 +193,20 @@ public static class MenuStage
     {
         var folding = MenuUi.Place(CharacterRoster.BuildRobot(count - 1), stage.transform, LeftBay, 28f);
         folding.name = "FoldingRobot";
+        var rig = folding.GetComponent<RobotRig>();
+        var moving = new Transform[RobotRig.PartCount];
+        for (int i = 0; i < moving.Length; i++) moving[i] = rig.Part(i);
+        var clip = CharacterRoster.CreateRobotIntoCarClip(folding);
+        MenuBake.Bake(folding, PixelsPerMetre(LeftBay + Vector3.up, 1f), moving, Eyes, clip, BayTolerancePixels);
         var fold = folding.AddComponent<Animation>();
-        fold.AddClip(CharacterRoster.CreateRobotIntoCarClip(folding));
+        fold.AddClip(clip);
         fold.playAutomatically = false;
         folding.AddComponent<MainMenuAnimation>();
 
         var bay = new GameObject("RideBay");
         var picker = bay.AddComponent<PlayerSelector>();
         picker.characters = new GameObject[count];
-        for (int i = 0; i < count; i++) picker.characters[i] = MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f);
+        for (int i = 0; i < count; i++) picker.characters[i] = MenuBake.Bake(MenuUi.Place(CharacterRoster.BuildCar(i), bay.transform, RightBay, -32f), PixelsPerMetre(RightBay, 1.2f), eyes: Eyes, tolerancePixels: BayTolerancePixels);
     }
 
     static void Add(GameObject root, string name, Mesh mesh, bool unlit)

@@ -23,7 +23,7 @@ public static class SecondMenuScene
         var turntable = new GameObject("Turntable");
         menu.characters = new GameObject[count];
         for (int i = 0; i < count; i++)
-            menu.characters[i] = MenuUi.Place(CharacterRoster.BuildRobot(i), turntable.transform, MenuStage.TurntableTop, 12f);
+            menu.characters[i] = MenuStage.OnTurntable(MenuUi.Place(CharacterRoster.BuildRobot(i), turntable.transform, MenuStage.TurntableTop, 12f));
         menu.charPrice = MainMenuScene.Prices(count);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };

@@ -18,6 +18,36 @@ public static class MenuModelDetail
     };
 
     static readonly Dictionary<string, Mesh> Built = new();
+    static readonly Dictionary<(string, int), Mesh> BuiltSteps = new();
+
+    /// <summary>How far, in pixels, a menu shape may stray from the play shape it stands in for, unless told otherwise.</summary>
+    public const float TolerancePixels = 1f;
+
+    /// <summary>
+    /// The shape to draw for a part of a play model standing at <paramref name="matrix"/> and seen at
+    /// <paramref name="pixelsPerMetre"/>: a rounded shape in as few steps round its edges as its rounding needs at
+    /// that size (never more than the menus' usual), any other shape in the coarsest of its own versions that stays
+    /// within the tolerance.
+    /// </summary>
+    public static Mesh ForMenu(Mesh mesh, System.Numerics.Matrix4x4 matrix, float pixelsPerMetre, float tolerancePixels = TolerancePixels)
+    {
+        float scale = MathF.Max(MathF.Max(new System.Numerics.Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
+            new System.Numerics.Vector3(matrix.M21, matrix.M22, matrix.M23).Length()), new System.Numerics.Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
+        string name = mesh.name.EndsWith(" (menu)", StringComparison.Ordinal) ? mesh.name[..^7] : mesh.name;
+        if (Shapes.TryGetValue(name, out var shape))
+        {
+            float rounding = shape.radius * scale * pixelsPerMetre;
+            // A bevel in one flat step (no steps round the edge) cuts the most; a sphere needs at least one step.
+            int steps = shape.radius < 0.5f ? 0 : 1;
+            while (steps < shape.steps && rounding * (1f - MathF.Cos(steps == 0 ? MathF.PI / 4f : MathF.PI / (8f * steps))) > tolerancePixels) steps++;
+            if (!BuiltSteps.TryGetValue((name, steps), out var built))
+                BuiltSteps[(name, steps)] = built = RoundedBox(shape.radius, steps, $"{name} ({steps} steps, menu)");
+            return built;
+        }
+        // A shape's own versions switch at half a pixel; the menus allow the tolerance above.
+        float pixels = mesh.boundsRadius * scale * pixelsPerMetre;
+        return mesh.ForPixelRadius(pixels * (MeshLod.DefaultTolerancePixels / tolerancePixels));
+    }
 
     /// <summary>Puts the lighter shape in every part of the model that has one; returns the model.</summary>
     public static GameObject Lighten(GameObject model)
@@ -33,6 +63,54 @@ public static class MenuModelDetail
     }
 
     /// <summary>
+    /// A 1 × 1 × 1 box whose faces stop short of its edges at <paramref name="inner"/> from the middle, joined by
+    /// one flat bevel along each edge and a triangle at each corner. Each face keeps its own normal at its corners,
+    /// so the light turns across a bevel as it would round a rounded edge.
+    /// </summary>
+    static Mesh Bevelled(float inner, string name)
+    {
+        var b = new MeshBuilder();
+        var index = new Dictionary<(int axis, int sx, int sy, int sz), int>();
+        // The corner of the face across `axis` nearest to the box corner with signs (sx, sy, sz).
+        int F(int axis, int sx, int sy, int sz)
+        {
+            if (index.TryGetValue((axis, sx, sy, sz), out int i)) return i;
+            var sign = new Vector3(sx, sy, sz);
+            var p = sign * inner;
+            p[axis] = sign[axis] * 0.5f;
+            var n = Vector3.zero;
+            n[axis] = sign[axis];
+            return index[(axis, sx, sy, sz)] = b.Vertex(p, n);
+        }
+        int At(int axis, int[] s) => F(axis, s[0], s[1], s[2]);
+        for (int a = 0; a < 3; a++)
+        {
+            int u = (a + 1) % 3, w = (a + 2) % 3;
+            for (int sa = -1; sa <= 1; sa += 2)
+            {
+                // The face.
+                var s = new int[3];
+                s[a] = sa;
+                int[] Corner(int su, int sw) { var c = (int[])s.Clone(); c[u] = su; c[w] = sw; return c; }
+                b.Quad(At(a, Corner(-1, -1)), At(a, Corner(1, -1)), At(a, Corner(1, 1)), At(a, Corner(-1, 1)));
+                // The bevel along its edge with the next axis' faces, running along the third axis.
+                for (int su = -1; su <= 1; su += 2)
+                {
+                    var lo = Corner(su, -1);
+                    var hi = Corner(su, 1);
+                    b.Quad(At(a, lo), At(a, hi), At(u, hi), At(u, lo));
+                }
+            }
+        }
+        // A triangle at each corner.
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
+                    b.Triangle(F(0, sx, sy, sz), F(1, sx, sy, sz), F(2, sx, sy, sz));
+        return b.ToMesh(name);
+    }
+
+    /// <summary>
     /// A 1 × 1 × 1 box with edges rounded by the radius (a fraction of the size), in the given number of steps
     /// per quarter circle; each face is a grid whose outer points are pushed onto the rounding, so normals turn
     /// smoothly round the edges.
@@ -42,6 +120,7 @@ public static class MenuModelDetail
         const float h = 0.5f;
         float r = Math.Clamp(radius, 0.001f, 0.5f);
         float inner = h - r;
+        if (steps <= 0 && inner > 1e-3f) return Bevelled(inner, name);
         var coords = new List<float>();
         for (int k = steps; k >= 1; k--) coords.Add(-(inner + r * MathF.Tan(MathF.PI / 4f * k / steps)));
         if (inner > 1e-4f) { coords.Add(-inner); coords.Add(inner); } else coords.Add(0f);
