@@ -21,6 +21,19 @@ public sealed class TestDisplay : IDisposable
     public TestDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || SkipReason != null) return;
+        // A display number can be reported and still not answer, when a server left behind by a crashed run holds
+        // it: such a start is stopped and another one made.
+        for (int attempt = 1; ; attempt++)
+        {
+            int n = StartXvfb();
+            if (Answers($":{n}")) { SetDisplay($":{n}"); return; }
+            StopXvfb();
+            if (attempt == 3) throw new InvalidOperationException($"Xvfb reported display :{n} three times over, and it did not answer");
+        }
+    }
+
+    int StartXvfb()
+    {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _xvfb = Process.Start(psi)!;
@@ -31,7 +44,22 @@ public sealed class TestDisplay : IDisposable
             Dispose();
             throw new InvalidOperationException("Xvfb did not report its display number");
         }
-        SetDisplay($":{n}");
+        return n;
+    }
+
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    static bool Answers(string display)
+    {
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return true; }   // cannot ask: raylib will tell
     }
 
     static bool OnPath(string tool) =>
@@ -51,6 +79,12 @@ public sealed class TestDisplay : IDisposable
     {
         if (_xvfb == null) return;
         SetDisplay(null);
+        StopXvfb();
+    }
+
+    void StopXvfb()
+    {
+        if (_xvfb == null) return;
         try
         {
             if (!_xvfb.HasExited && kill(_xvfb.Id, 15) == 0) _xvfb.WaitForExit(5000);
