@@ -81,6 +81,7 @@ public sealed partial class RaylibGraphics
         else RL.ClearBackground(ToRl(_clearColor));
         _inScenePicture = true;
         _scenePictureKept = keep;
+        _pictureVersion++;
         if (Scaled(scale)) _scaledPasses++;
         return true;
     }
@@ -103,6 +104,7 @@ public sealed partial class RaylibGraphics
         _scenePicturePending = false;
         _pendingClear = false;
         _drewSinceClear = true;
+        _pictureUpThisFrame = true;
         Rlgl.DrawRenderBatchActive();
         if (!PictureScaled && CanBlit)
         {

@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 public sealed partial class RaylibGraphics : IUiLayerGraphics
 {
     RenderTexture2D _uiLayer;
-    bool _uiLayerFailed, _inUiLayer;
+    bool _uiLayerFailed, _inUiLayer, _drawingLayer;
     // Still bound after an area ended, so the next area goes on in the same pass: each switch of target costs a flush.
     bool _layerPassOpen;
     bool _layerEmpty = true, _layerOpaque;
@@ -46,6 +46,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _layerEmpty = true;
         _layerOpaque = false;
         ResetLayerTiles(w, h);
+        _layerVersion++;
         lost = true;
         return true;
     }
@@ -59,6 +60,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _layerPassOpen = false;
         _inUiLayer = true;
         _areaDrawn = _areaOpaque = false;
+        _layerVersion++;
+        _layerChangedThisFrame = true;
         if (!continuing) RL.BeginTextureMode(_uiLayer);
         _clip.Clear();
         var b = _clip.Push(area);
@@ -96,8 +99,11 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     public void DrawUiLayer()
     {
         CloseLayerPass();
-        if (_uiLayer.Id == 0 || _layerEmpty) return;
+        if (_uiLayer.Id == 0) return;
         FlushRun();
+        if (TryShowComposed()) return;
+        if (_layerEmpty) return;
+        _layerUpThisFrame = true;
         var t = _uiLayer.Texture;
         if (_layerOpaque && _clip.Depth == 0 && CanBlit)
         {
@@ -113,7 +119,9 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
             BlitsLastFrame++;
             return;
         }
-        Drew();
+        _drawingLayer = true;
+        try { Drew(); }
+        finally { _drawingLayer = false; }
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.
         if (!DrawLayerTiles(t))
@@ -133,6 +141,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     void Drew()
     {
         if (_inUiLayer) { _areaDrawn = true; return; }
+        if (!_drawingLayer) WindowDrawnOther();
         CloseLayerPass();
         PutScenePicture();
         EnsureCleared();

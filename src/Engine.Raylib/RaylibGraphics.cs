@@ -69,6 +69,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _pendingClear = true;
         _drewSinceClear = false;
         BlitsLastFrame = 0;
+        BeginComposedFrame();
         // 2D shapes come in either winding; only the 3D pass culls back faces.
         Rlgl.DisableBackfaceCulling();
         _clip.Clear();
@@ -503,6 +504,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (_in3D) End3D();
         PutScenePicture();
         EnsureCleared();
+        KeepComposedFrame();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         _inFrame = false;
@@ -540,6 +542,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _textures.Clear();
         ReleaseUiLayer();
         ReleaseScenePicture();
+        ReleaseComposed();
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();
