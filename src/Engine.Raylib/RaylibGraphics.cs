@@ -513,6 +513,11 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _scaledPasses = 0;
     }
 
+    public void Prepare(Mesh mesh)
+    {
+        if (mesh != null) Uploaded(mesh);
+    }
+
     public void Release(Mesh mesh)
     {
         if (mesh?.native is not GpuMesh gpu) return;

@@ -58,4 +58,33 @@ public class KeptPassTests : EngineFixture
         Assert.Equal(passesBefore + 1, g.Passes);
         Assert.False(Rt.Render.ReusedLastFrame);
     }
+
+    [Fact]
+    public void A_new_scene_gets_every_mesh_ready_once_sleeping_objects_and_coarser_versions_included()
+    {
+        var g = new MeshLog();
+        Rt.Graphics = g;
+        Mesh Box(string name)
+        {
+            var b = new MeshBuilder();
+            b.Box(Vector3.zero, Vector3.one);
+            return b.ToMesh(name);
+        }
+        var fine = Box("fine");
+        fine.AddLod(Box("coarse"), 10f);
+        var asleep = Box("asleep");
+        Scene(() =>
+        {
+            new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+            for (int i = 0; i < 3; i++) new GameObject("shared" + i).AddComponent<MeshRenderer>().mesh = fine;
+            var parent = new GameObject("far traffic");
+            var child = new GameObject("car");
+            child.transform.SetParent(parent.transform);
+            child.AddComponent<MeshRenderer>().mesh = asleep;
+            parent.SetActive(false);
+        });
+        Tick(3);
+        Assert.Equal(new[] { "asleep", "coarse", "fine" }, g.Prepared.Select(m => m.name).OrderBy(n => n));
+        Assert.Equal(3, Rt.Render.PreparedLastScene);
+    }
 }

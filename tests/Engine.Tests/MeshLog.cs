@@ -43,5 +43,8 @@ public sealed class MeshLog : IGraphics
         return true;
     }
     public void Release(Mesh mesh) { }
+    /// <summary>Meshes made ready ahead of drawing, in order.</summary>
+    public readonly List<Mesh> Prepared = new();
+    public void Prepare(Mesh mesh) => Prepared.Add(mesh);
     public void Release(Texture2D texture) { }
 }

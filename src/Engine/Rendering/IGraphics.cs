@@ -124,6 +124,8 @@ public interface IGraphics
 
     void Release(Mesh mesh);
     void Release(Texture2D texture);
+    /// <summary>Gets a mesh ready to draw now (a GPU backend uploads it), so its first drawing costs nothing extra.</summary>
+    void Prepare(Mesh mesh) { }
 
     /// <summary>What the last finished frame drew; zero where a backend does not count.</summary>
     RenderStats LastFrameStats => default;

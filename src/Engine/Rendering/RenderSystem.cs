@@ -69,8 +69,35 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The last frame showed the camera's kept picture again instead of drawing the pass.</summary>
     public bool ReusedLastFrame { get; private set; }
 
+    Engine.SceneManagement.Scene _preparedScene;
+
+    /// <summary>Meshes made ready in the backend when the active scene last changed, its sleeping objects' included.</summary>
+    public int PreparedLastScene { get; private set; }
+
+    /// <summary>
+    /// Once per scene: every mesh its renderers can show, in every version, goes to the backend before it is first
+    /// needed, including the ones under objects asleep until the player comes near, so play sends nothing new.
+    /// </summary>
+    void PrepareScene(IGraphics g)
+    {
+        var scene = EngineRuntime.Current?.World.activeScene;
+        if (scene is null || ReferenceEquals(scene, _preparedScene)) return;
+        _preparedScene = scene;
+        var seen = new HashSet<Mesh>();
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                var mesh = r.mesh;
+                if (mesh is null || !seen.Add(mesh)) continue;
+                g.Prepare(mesh);
+                foreach (var lod in mesh.lods) if (lod.mesh != null && seen.Add(lod.mesh)) g.Prepare(lod.mesh);
+            }
+        PreparedLastScene = seen.Count;
+    }
+
     public override void Render3D(IGraphics g)
     {
+        PrepareScene(g);
         var cam = MainCamera;
         DrawnLastFrame = 0;
         CulledSmallLastFrame = 0;
