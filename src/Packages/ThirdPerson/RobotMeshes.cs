@@ -21,7 +21,8 @@ internal static class RobotMeshes
     /// <summary>Rounded nearly to a pebble.</summary>
     public static Mesh Pill => _pill ??= RoundedWithLods(0.45f, 4, "PillBox");
     /// <summary>Only slightly bevelled: the hostile robots' harder armour.</summary>
-    public static Mesh Sharp => _sharp ??= WithLod(RoundedBox(0.06f, 1, "SharpBox"), Box("SharpBox (flat)"), 0.06f * (MathF.Sqrt(3f) - 1f));
+    public static Mesh Sharp => _sharp ??= WithLod(WithLod(RoundedBox(0.06f, 1, "SharpBox"), Bevelled(0.44f, "SharpBox (bevel)"),
+        0.06f * (1f - MathF.Cos(MathF.PI / 4f)) - RoundingError(0.06f, 1)), Box("SharpBox (flat)"), 0.06f * (MathF.Sqrt(3f) - 1f));
     /// <summary>A tyre of diameter 1 and width 1, axle along x, with rounded shoulders.</summary>
     public static Mesh Tyre => _tyre ??= WithLod(RoundWithLods(MakeTyre(22), 22, n => MakeTyre(n), 12, 8), Named(MakeTyre(6, plain: true), "Tyre (plain)"),
         PrimitiveMeshes.ChordError(0.5f, 6) + PlainTyreError);
