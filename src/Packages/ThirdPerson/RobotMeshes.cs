@@ -6,6 +6,12 @@ namespace ThirdPerson;
 /// </summary>
 internal static class RobotMeshes
 {
+    /// <summary>
+    /// How far, in pixels, a coarser version of a robot's shape may stray from the finest one. The robots move and
+    /// animate, seen from a follow camera; a pixel of difference along a rounded edge does not show there.
+    /// </summary>
+    public const float TolerancePixels = 1f;
+
     static Mesh _soft, _round, _pill, _sharp, _tyre, _rim, _wedge, _disc, _sphere;
 
     /// <summary>A 1 × 1 × 1 box whose edges are rounded a quarter of the way in: the everyday armour plate.</summary>
@@ -15,11 +21,22 @@ internal static class RobotMeshes
     /// <summary>Rounded nearly to a pebble.</summary>
     public static Mesh Pill => _pill ??= RoundedWithLods(0.45f, 4, "PillBox");
     /// <summary>Only slightly bevelled: the hostile robots' harder armour.</summary>
-    public static Mesh Sharp => _sharp ??= WithLod(RoundedBox(0.06f, 1, "SharpBox"), Box("SharpBox (flat)"), 0.06f * (MathF.Sqrt(3f) - 1f));
+    public static Mesh Sharp => _sharp ??= WithLod(WithLod(RoundedBox(0.06f, 1, "SharpBox"), Bevelled(0.44f, "SharpBox (bevel)"),
+        0.06f * (1f - MathF.Cos(MathF.PI / 4f)) - RoundingError(0.06f, 1)), Box("SharpBox (flat)"), 0.06f * (MathF.Sqrt(3f) - 1f));
     /// <summary>A tyre of diameter 1 and width 1, axle along x, with rounded shoulders.</summary>
-    public static Mesh Tyre => _tyre ??= RoundWithLods(MakeTyre(22), 22, MakeTyre, 12, 8);
+    public static Mesh Tyre => _tyre ??= WithLod(RoundWithLods(MakeTyre(22), 22, n => MakeTyre(n), 12, 8), Named(MakeTyre(6, plain: true), "Tyre (plain)"),
+        PrimitiveMeshes.ChordError(0.5f, 6) + PlainTyreError);
+
+    /// <summary>How far the plain tyre's square shoulders stray from the rounded ones, across the unit wheel.</summary>
+    const float PlainTyreError = 0.04f;
     /// <summary>A wheel rim: a shallow dish of diameter 1 and width 1 along x, with a raised hub and spokes.</summary>
-    public static Mesh Rim => _rim ??= RoundWithLods(MakeRim(18, 5), 18, n => MakeRim(n, 5), 10, 6);
+    public static Mesh Rim => _rim ??= WithLod(RoundWithLods(MakeRim(18, 5), 18, n => MakeRim(n, 5), 10, 6), Named(MakeRim(6, 0), "Rim (plain)"),
+        PrimitiveMeshes.ChordError(0.5f, 6) + SpokeHeight);
+
+    /// <summary>How far the spokes stand proud of the rim's dish, across the unit wheel.</summary>
+    const float SpokeHeight = 0.08f;
+
+    static Mesh Named(Mesh m, string name) { m.name = name; return m; }
     /// <summary>A ramp 1 × 1 × 1: full height at the back (−z), none at the front (+z).</summary>
     public static Mesh Wedge => _wedge ??= MakeWedge();
     /// <summary>A flat disc of diameter 1 facing +z, for eyes, lamps and emblems.</summary>
@@ -35,7 +52,11 @@ internal static class RobotMeshes
     {
         var fine = RoundedBox(radius, segments, name);
         for (int s = segments - 1; s >= 1; s--)
-            fine.AddLod(RoundedBox(radius, s, $"{name} ({s} steps)"), MeshLod.SwitchRadius(fine, RoundingError(radius, s) - RoundingError(radius, segments)));
+            fine.AddLod(RoundedBox(radius, s, $"{name} ({s} steps)"), MeshLod.SwitchRadius(fine, RoundingError(radius, s) - RoundingError(radius, segments), TolerancePixels));
+        // Smallest of all, each edge one flat bevel: it cuts the corner of the rounding by its whole sagitta.
+        if (radius < 0.5f)
+            fine.AddLod(Bevelled(0.5f - radius, $"{name} (bevel)"),
+                MeshLod.SwitchRadius(fine, radius * (1f - MathF.Cos(MathF.PI / 4f)) - RoundingError(radius, segments), TolerancePixels));
         return fine;
     }
 
@@ -49,7 +70,7 @@ internal static class RobotMeshes
         {
             var coarse = build(n);
             coarse.name = $"{fine.name} ({n} sides)";
-            fine.AddLod(coarse, MeshLod.SwitchRadius(fine, PrimitiveMeshes.ChordError(0.5f, n) - PrimitiveMeshes.ChordError(0.5f, sides)));
+            fine.AddLod(coarse, MeshLod.SwitchRadius(fine, PrimitiveMeshes.ChordError(0.5f, n) - PrimitiveMeshes.ChordError(0.5f, sides), TolerancePixels));
         }
         return fine;
     }
@@ -57,8 +78,50 @@ internal static class RobotMeshes
     /// <summary>Gives a shape one coarser version that strays at most <paramref name="error"/> from it (at a corner of the bevel, for a plain box).</summary>
     static Mesh WithLod(Mesh fine, Mesh coarse, float error)
     {
-        fine.AddLod(coarse, MeshLod.SwitchRadius(fine, error));
+        fine.AddLod(coarse, MeshLod.SwitchRadius(fine, error, TolerancePixels));
         return fine;
+    }
+
+    /// <summary>
+    /// A 1 × 1 × 1 box whose faces stop short of its edges at <paramref name="inner"/> from the middle, joined by
+    /// one flat bevel along each edge and a triangle at each corner. Each face keeps its own normal at its corners,
+    /// so the light still turns across a bevel as it would round the rounded edge it stands in for.
+    /// </summary>
+    static Mesh Bevelled(float inner, string name)
+    {
+        var b = new MeshBuilder();
+        var index = new Dictionary<(int axis, int sx, int sy, int sz), int>();
+        // The corner of the face across `axis` nearest to the box corner with signs (sx, sy, sz).
+        int F(int axis, int sx, int sy, int sz)
+        {
+            if (index.TryGetValue((axis, sx, sy, sz), out int i)) return i;
+            var sign = new Vector3(sx, sy, sz);
+            var p = sign * inner;
+            p[axis] = sign[axis] * 0.5f;
+            var n = Vector3.zero;
+            n[axis] = sign[axis];
+            return index[(axis, sx, sy, sz)] = b.Vertex(p, n);
+        }
+        int At(int axis, int[] s) => F(axis, s[0], s[1], s[2]);
+        for (int a = 0; a < 3; a++)
+        {
+            int u = (a + 1) % 3, w = (a + 2) % 3;
+            for (int sa = -1; sa <= 1; sa += 2)
+            {
+                var s = new int[3];
+                s[a] = sa;
+                int[] Corner(int su, int sw) { var c = (int[])s.Clone(); c[u] = su; c[w] = sw; return c; }
+                b.Quad(At(a, Corner(-1, -1)), At(a, Corner(1, -1)), At(a, Corner(1, 1)), At(a, Corner(-1, 1)));
+                // The bevel along its edge with the next axis' faces, running along the third axis.
+                for (int su = -1; su <= 1; su += 2)
+                    b.Quad(At(a, Corner(su, -1)), At(a, Corner(su, 1)), At(u, Corner(su, 1)), At(u, Corner(su, -1)));
+            }
+        }
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
+                    b.Triangle(F(0, sx, sy, sz), F(1, sx, sy, sz), F(2, sx, sy, sz));
+        return b.ToMesh(name);
     }
 
     /// <summary>A plain unit box: the far stand-in for the slightly bevelled armour.</summary>
@@ -110,14 +173,20 @@ internal static class RobotMeshes
         return b.ToMesh(name);
     }
 
-    static Mesh MakeTyre(int segments)
+    static Mesh MakeTyre(int segments, bool plain = false)
     {
-        // Profile in (radius, x): tread across the middle, rounded shoulders into flat side walls.
-        var profile = new (float r, float x, float nr, float nx)[]
-        {
-            (0.30f, -0.5f, 0f, -1f), (0.40f, -0.5f, 0.15f, -1f), (0.46f, -0.44f, 0.7f, -0.7f), (0.5f, -0.3f, 1f, -0.1f),
-            (0.5f, 0.3f, 1f, 0.1f), (0.46f, 0.44f, 0.7f, 0.7f), (0.40f, 0.5f, 0.15f, 1f), (0.30f, 0.5f, 0f, 1f),
-        };
+        // Profile in (radius, x): tread across the middle, rounded shoulders into flat side walls; the plain one, for
+        // a wheel a few pixels across, goes from each side wall straight across one shoulder onto the tread.
+        var profile = plain
+            ? new (float r, float x, float nr, float nx)[]
+            {
+                (0.30f, -0.5f, 0.15f, -1f), (0.49f, -0.42f, 0.7f, -0.7f), (0.49f, 0.42f, 0.7f, 0.7f), (0.30f, 0.5f, 0.15f, 1f),
+            }
+            : new (float r, float x, float nr, float nx)[]
+            {
+                (0.30f, -0.5f, 0f, -1f), (0.40f, -0.5f, 0.15f, -1f), (0.46f, -0.44f, 0.7f, -0.7f), (0.5f, -0.3f, 1f, -0.1f),
+                (0.5f, 0.3f, 1f, 0.1f), (0.46f, 0.44f, 0.7f, 0.7f), (0.40f, 0.5f, 0.15f, 1f), (0.30f, 0.5f, 0f, 1f),
+            };
         var b = new MeshBuilder();
         var idx = new int[segments + 1, profile.Length];
         for (int s = 0; s <= segments; s++)
