@@ -44,6 +44,7 @@ public static class Program
         }
 
         using var window = RaylibPlatform.Open(Width, Height, "Menu bench", resizable: false);
+        _graphics = window.Graphics;
         window.SetTargetFps(0);
         var log = new LogConsole { WriteToTerminal = false };
         using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = Width, Height = Height, Seed = 1, Fps = 0, Title = GameInfo.Title },
@@ -215,6 +216,8 @@ public static class Program
     /// Warms up for two seconds (first uploads of meshes and glyphs happen there), then alternates slices of the
     /// empty loop and of the frame for the given time.
     /// </summary>
+    static RaylibGraphics _graphics;
+
     static Result Measure(string name, Action frame, double seconds)
     {
         var warm = Stopwatch.StartNew();
@@ -226,6 +229,7 @@ public static class Program
         int frames = 0, gen0 = GC.CollectionCount(0);
         var total = Stopwatch.StartNew();
         double rasterCpu = 0, mainCpu = 0;
+        long composed0 = _graphics.ComposedFramesShown, reused0 = _graphics.PassesReused;
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
@@ -241,7 +245,7 @@ public static class Program
         }
         var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)(_graphics.ComposedFramesShown - composed0) / frames:F3}}}"));
         return r;
     }
 

@@ -20,7 +20,7 @@ public sealed class VirtualDisplay : IDisposable
         string existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
         // Xvfb picks a free display number itself and writes it on the given descriptor once it accepts clients.
-        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
         };

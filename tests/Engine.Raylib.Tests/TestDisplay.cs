@@ -35,7 +35,9 @@ public sealed class TestDisplay : IDisposable
     int StartXvfb()
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // No reset when the last client leaves: each test class closes its window and the next opens one at once,
+        // which a server in the middle of resetting refuses.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         _xvfb = Process.Start(psi)!;
         _ = _xvfb.StandardError.ReadToEndAsync();
         var line = _xvfb.StandardOutput.ReadLineAsync();
