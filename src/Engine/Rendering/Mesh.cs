@@ -121,12 +121,14 @@ public sealed class Mesh : Object
         int vo = 0, to = 0;
         foreach (var (mesh, m, color) in parts)
         {
+            // Normals go by the inverse transpose, so a part stretched more one way than another stays lit as shaped.
+            var nm = System.Numerics.Matrix4x4.Invert(m, out var inv) ? System.Numerics.Matrix4x4.Transpose(inv) : m;
             var mv = mesh.vertices; var mn = mesh.normals; var mc = mesh.colors32;
             for (int i = 0; i < mv.Length; i++)
             {
                 verts[vo + i] = Vector3.FromNumerics(System.Numerics.Vector3.Transform(mv[i].ToNumerics(), m));
                 var nn = i < mn.Length ? mn[i] : Vector3.up;
-                norms[vo + i] = Vector3.FromNumerics(System.Numerics.Vector3.TransformNormal(nn.ToNumerics(), m)).normalized;
+                norms[vo + i] = Vector3.FromNumerics(System.Numerics.Vector3.TransformNormal(nn.ToNumerics(), nm)).normalized;
                 Color32 vc0 = i < mc.Length ? mc[i] : new Color32(255, 255, 255, 255);
                 cols[vo + i] = new Color32((byte)(vc0.r * color.r / 255), (byte)(vc0.g * color.g / 255), (byte)(vc0.b * color.b / 255), (byte)(vc0.a * color.a / 255));
             }
