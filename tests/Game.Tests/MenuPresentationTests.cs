@@ -150,4 +150,32 @@ public class MenuPresentationTests : MenuFixture
         });
         Assert.Equal(new[] { shown }, all.Where(g => g.activeSelf).Select(g => g.name));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_call_to_action_beats_unless_a_dialog_lies_over_it(bool covered, bool beats)
+    {
+        PulseScale pulse = null;
+        LoadTestScene("Pulse" + covered, () =>
+        {
+            var canvas = Engine.UI.UiFactory.Canvas("Canvas");
+            var play = Engine.UI.UiFactory.Button(canvas, "Play", "PLAY", () => { }, Engine.UI.ButtonStyle.Accent, new Vector2(300, 120));
+            pulse = play.gameObject.AddComponent<PulseScale>();
+            if (covered)
+            {
+                var dim = Engine.UI.UiFactory.Element(canvas, "Dim").Stretch().gameObject.AddComponent<Engine.UI.Image>();
+                dim.color = new Color(0, 0, 0, 0.5f);
+            }
+        });
+        // Two whole periods: the largest size the control reaches.
+        float largest = 0f;
+        for (int i = 0; i < (int)(2 * pulse.period * 60); i++)
+        {
+            Tick();
+            largest = MathF.Max(largest, pulse.transform.localScale.x);
+        }
+        if (beats) Assert.InRange(largest, 1.03f, 1f + pulse.amount);
+        else Assert.Equal(1f, largest);
+    }
 }
