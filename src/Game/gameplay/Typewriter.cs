@@ -16,10 +16,23 @@ public class Typewriter : MonoBehaviour
     public int i;
     public UnityEvent EndEvent = new();
 
+    // Every stage of the line, made when the level loads, so typing it out makes no new string at each letter.
+    string[] _stages = Array.Empty<string>();
+    string _stagesOf;
+
     public override void Awake()
     {
         typingText = GetComponent<Text>();
         if (typingText != null) sentence = typingText.text;
+    }
+
+    void PrepareStages()
+    {
+        string line = sentence ?? "";
+        if (_stagesOf == line) return;
+        _stagesOf = line;
+        _stages = new string[line.Length];
+        for (int k = 0; k < line.Length; k++) _stages[k] = k == line.Length - 1 ? line : line.Substring(0, k + 1);
     }
 
     public override void Start()
@@ -30,6 +43,7 @@ public class Typewriter : MonoBehaviour
             return;
         }
         audioSource = GetComponent<AudioSource>();
+        PrepareStages();
         typingText.text = "";
         StartCoroutine(Type());
     }
@@ -40,9 +54,10 @@ public class Typewriter : MonoBehaviour
         if (!canVoice && sentence.Length > 0)
             Debug.LogError($"Typewriter on '{name}': no audio source or no clip at index {i}; typing without a voice clip.");
         var wait = new WaitForSeconds(typingSpeed);
-        foreach (char letter in sentence)
+        PrepareStages();
+        foreach (var stage in _stages)
         {
-            typingText.text += letter;
+            typingText.text = stage;
             if (canVoice) audioSource.clip = audioClips[i];
             yield return wait;
         }
