@@ -138,11 +138,20 @@ public class MenuPlaythroughTests
          .S($"click {Levels}selectLevelBtn(0)")
          .S("until scene Loading 2")
          .S("until scene GamePlay 3-New 20")
-         // The level is won: the gameplay screen pays 1000 and opens the next level; home leads back to the menu.
+         // The level is won through its own completion handler: the gameplay screen pays 1000 and opens the next
+         // level, which "Next" plays through the loading scene; that one is left through the pause dialog's home.
          .S("frames 10")
-         .S("call GamePlayHud.ShowLevelCompleteDialog")
+         .S("call LevelHandler.LevelComplete")
          .S("frames 3")
-         .S("click LevelComplete/card/body/OnHomePressed")
+         .S("pref Coins", 1000)
+         .S("click LevelComplete/card/body/OnNextPressed")
+         .S("until scene Loading 10")
+         .S("until scene GamePlay 3-New 30")
+         .S("pref selectedLevel", 1)
+         .S("frames 10")
+         .S("click OnPausePressed")
+         .S("frames 3")
+         .S("click PauseDialog/card/body/OnHomePressed")
          .S("until scene MainMenu 30").S("frames 2")
          .S($"get {Main}mainCoinTxtBg/mainCoinTxt text", "1000")
          // Leaving through the exit dialog.
