@@ -14,7 +14,8 @@ public static class PropKit
         // The pole's top is under the arm: no cap.
         sb.Cylinder(foot + Vector3.up * 0.5f, 0.1f, 5.4f, st.pole, 5, caps: false);
         var armMid = foot + Vector3.up * 5.8f + d * 0.8f;
-        sb.Box(armMid, new Vector3(0.12f, 0.12f, 1.7f), st.pole, yaw);
+        // The arm's ends are inside the pole and the head.
+        sb.Box(armMid, new Vector3(0.12f, 0.12f, 1.7f), st.pole, yaw, hidden: BoxSides.Back | BoxSides.Front);
         var head = foot + Vector3.up * 5.7f + d * 1.55f;
         sb.Box(head + Vector3.up * 0.08f, new Vector3(0.5f, 0.14f, 0.75f), st.pole, yaw);
         sb.Emissive = st.night;
@@ -92,7 +93,8 @@ public static class PropKit
             float side = a == 0 ? 1 : -1;
             float ay = h * (0.4f + 0.15f * a);
             var root = foot + new Vector3(side * 0.55f, ay, 0);
-            sb.Box(root, new Vector3(0.7f, 0.36f, 0.36f), green);
+            // The elbow's ends are inside the stem and the arm.
+            sb.Box(root, new Vector3(0.7f, 0.36f, 0.36f), green, hidden: BoxSides.Left | BoxSides.Right);
             sb.Cylinder(root + new Vector3(side * 0.25f, 0, 0), 0.2f, 0.9f + (float)rng.NextDouble() * 0.5f, green, 6, 0.16f);
         }
         sb.Clutter = clutter;
@@ -104,7 +106,8 @@ public static class PropKit
     {
         bool was = sb.Detail;
         sb.Detail = true;
-        sb.Blob(at + Vector3.up * size * 0.25f, new Vector3(size, size * 0.6f, size * 0.85f), color, 3, 6);
+        // Its lowest facets are under the ground.
+        sb.Blob(at + Vector3.up * size * 0.25f, new Vector3(size, size * 0.6f, size * 0.85f), color, 3, 6, underside: false);
         sb.Detail = was;
         if (solid && size > 0.8f) sb.Solid(at + Vector3.up * size * 0.3f, new Vector3(size * 1.5f, size * 0.6f, size * 1.3f));
     }
@@ -118,7 +121,7 @@ public static class PropKit
         sb.Box(at + rot * new Vector3(0, 1.22f, -0.25f), new Vector3(1.6f, 0.55f, 2.1f), SceneryBuilder.Shade(paint, 0.92f), yaw, false, 0f);
         // Glass on the cabin's four sides, slightly proud of it.
         var glass = st.night ? C("#20263A") : C("#2E3F55");
-        sb.Box(at + rot * new Vector3(0, 1.24f, -0.25f), new Vector3(1.64f, 0.38f, 1.7f), glass, yaw, false, 0f);
+        sb.Box(at + rot * new Vector3(0, 1.24f, -0.25f), new Vector3(1.64f, 0.38f, 1.7f), glass, yaw, false, 0f, withTop: false);
         // A wheel pair per axle: the middle is under the body, the tyres show either side.
         if (wheels)
             for (int wz = -1; wz <= 1; wz += 2)
@@ -213,7 +216,8 @@ public static class PropKit
     public static void Crate(SceneryBuilder sb, Vector3 at, float size, float yaw)
     {
         sb.Box(at + Vector3.up * size * 0.5f, Vector3.one * size, C("#B08552"), yaw, false, 0.1f);
-        sb.Box(at + Vector3.up * size * 0.5f, new Vector3(size * 1.02f, size * 0.16f, size * 1.02f), C("#7A5A36"), yaw, false, 0f);
+        // The band's top is inside the crate.
+        sb.Box(at + Vector3.up * size * 0.5f, new Vector3(size * 1.02f, size * 0.16f, size * 1.02f), C("#7A5A36"), yaw, false, 0f, withTop: false);
     }
 
     /// <summary>A water tower on four legs (desert skyline).</summary>

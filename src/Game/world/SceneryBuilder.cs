@@ -77,8 +77,10 @@ public sealed class SceneryBuilder
     /// <summary>
     /// A box standing on the ground frame of its centre, turned by yaw degrees about the vertical. Side faces
     /// darken towards the bottom by <paramref name="groundShade"/> (0 none), which reads as contact shadow.
+    /// Sides listed in <paramref name="hidden"/> are left out, for ends that sit inside a wall or another part.
     /// </summary>
-    public void Box(Vector3 center, Vector3 size, Color32 color, float yaw = 0f, bool bottom = false, float groundShade = 0.18f, bool withTop = true)
+    public void Box(Vector3 center, Vector3 size, Color32 color, float yaw = 0f, bool bottom = false, float groundShade = 0.18f, bool withTop = true,
+        BoxSides hidden = BoxSides.None)
     {
         var b = Cell(center, 24);
         var rot = Quaternion.Euler(0, yaw, 0);
@@ -90,6 +92,7 @@ public sealed class SceneryBuilder
             {
                 if (axis == 1 && sgn < 0 && !bottom) continue;
                 if (axis == 1 && sgn > 0 && !withTop) continue;
+                if ((hidden & SideOf(axis, sgn)) != 0) continue;
                 Vector3 n = Vector3.zero; n[axis] = sgn;
                 int u = (axis + 1) % 3, w = (axis + 2) % 3;
                 Vector3 wn = rot * n;
@@ -107,6 +110,13 @@ public sealed class SceneryBuilder
             }
         }
     }
+
+    static BoxSides SideOf(int axis, int sgn) => axis switch
+    {
+        0 => sgn < 0 ? BoxSides.Left : BoxSides.Right,
+        2 => sgn < 0 ? BoxSides.Back : BoxSides.Front,
+        _ => BoxSides.None,
+    };
 
     /// <summary>A box whose bottom face is at the given height, for things that stand on the ground.</summary>
     public void Block(float x, float z, float baseY, Vector3 size, Color32 color, float yaw = 0f, float groundShade = 0.18f, bool withTop = true)
@@ -145,13 +155,16 @@ public sealed class SceneryBuilder
     public void Cone(Vector3 baseCenter, float radius, float height, Color32 color, int segments = 8)
         => Cylinder(baseCenter, radius, height, color, segments, 0.001f, false);
 
-    /// <summary>A low-poly ellipsoid (tree crowns, bushes, rocks), faceted on purpose.</summary>
-    public void Blob(Vector3 center, Vector3 radii, Color32 color, int rings = 4, int slices = 7)
+    /// <summary>
+    /// A low-poly ellipsoid (tree crowns, bushes, rocks), faceted on purpose. Without <paramref name="underside"/>
+    /// the lowest ring of facets is left out, for blobs half sunk in the ground (rocks, dunes).
+    /// </summary>
+    public void Blob(Vector3 center, Vector3 radii, Color32 color, int rings = 4, int slices = 7, bool underside = true)
     {
         rings = Math.Clamp(rings, 2, 12);
         slices = Math.Clamp(slices, 3, 24);
         var b = Cell(center, rings * slices * 4);
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < (underside ? rings : rings - 1); r++)
         {
             float p0 = MathF.PI * r / rings, p1 = MathF.PI * (r + 1) / rings;
             for (int s = 0; s < slices; s++)
@@ -360,4 +373,15 @@ public sealed class SceneryBuilder
 
     public static Color32 Shade(Color32 c, float k) => new(
         (byte)Math.Clamp((int)(c.r * k), 0, 255), (byte)Math.Clamp((int)(c.g * k), 0, 255), (byte)Math.Clamp((int)(c.b * k), 0, 255), c.a);
+}
+
+/// <summary>Vertical sides of a box in its own frame, before it is turned: x ends (left, right) and z ends (back, front).</summary>
+[Flags]
+public enum BoxSides
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Back = 4,
+    Front = 8,
 }

@@ -488,18 +488,22 @@ public static class TownKit
         var shutter = TownStyle.Pick(rng, st.awnings);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
         sb.Block(cx, cz, baseY, new Vector3(w, h, d), body, 0, 0.22f);
-        // Softened parapet with corner bumps.
+        // Softened parapet with corner bumps: trim, left out once the house is small on screen.
+        sb.Fine = true;
         sb.Block(cx, cz, baseY + h, new Vector3(w - 0.2f, 0.5f, d - 0.2f), SceneryBuilder.Shade(body, 1.04f), 0, 0f);
         for (int a = 0; a < 2; a++)
             for (int b = 0; b < 2; b++)
                 sb.Block(a == 0 ? x0 + 0.5f : x1 - 0.5f, b == 0 ? z0 + 0.5f : z1 - 0.5f, baseY + h, new Vector3(1.1f, 0.9f, 1.1f), SceneryBuilder.Shade(body, 1.06f), 0, 0f);
+        sb.Fine = false;
         if (storeys > 1 || rng.NextDouble() < 0.5)
         {
             // A set-back upper room.
             float uw = w * 0.5f, ud = d * 0.5f;
             float ux = cx + (rng.NextDouble() < 0.5 ? -1 : 1) * (w - uw) / 2 * 0.8f, uz = cz + (rng.NextDouble() < 0.5 ? -1 : 1) * (d - ud) / 2 * 0.8f;
             sb.Block(ux, uz, baseY + h, new Vector3(uw, 3.0f, ud), SceneryBuilder.Shade(body, 0.96f), 0, 0.1f);
+            sb.Fine = true;
             sb.Block(ux, uz, baseY + h + 3.0f, new Vector3(uw - 0.2f, 0.4f, ud - 0.2f), SceneryBuilder.Shade(body, 1.04f), 0, 0f);
+            sb.Fine = false;
         }
         sb.Detail = true;
         foreach (var s in AllSides)
@@ -508,10 +512,10 @@ public static class TownKit
             var side = Vector3.Cross(Vector3.up, n);
             float yaw = MathF.Atan2(n.x, n.z) * Mathf.Rad2Deg;
             bool street = faces.Contains(s);
-            // Roof beams poking out under the parapet, on the street side.
+            // Roof beams poking out under the parapet, on the street side; their inner ends are in the wall.
             if (street)
                 for (float a = -fw / 2 + 0.9f; a < fw / 2 - 0.6f; a += 2.2f)
-                    sb.Box(c + side * a + n * 0.25f + Vector3.up * (h - 0.5f), new Vector3(0.2f, 0.2f, 0.6f), trim, yaw, false, 0f);
+                    sb.Box(c + side * a + n * 0.25f + Vector3.up * (h - 0.5f), new Vector3(0.2f, 0.2f, 0.6f), trim, yaw, false, 0f, hidden: BoxSides.Back);
             int wins = Math.Max(1, (int)(fw / 4.5f));
             for (int f = 0; f < storeys; f++)
                 for (int k = 0; k < wins; k++)
@@ -637,7 +641,7 @@ public static class TownKit
                 if (st.desert)
                 {
                     float r = 10f + (float)rng.NextDouble() * 18f;
-                    sb.Blob(at, new Vector3(r, 3f + (float)rng.NextDouble() * 6f, r * 0.8f), SceneryBuilder.Shade(st.outskirts, 0.92f + 0.1f * (float)rng.NextDouble()), 3, 7);
+                    sb.Blob(at, new Vector3(r, 3f + (float)rng.NextDouble() * 6f, r * 0.8f), SceneryBuilder.Shade(st.outskirts, 0.92f + 0.1f * (float)rng.NextDouble()), 3, 7, underside: false);
                     if (rng.NextDouble() < 0.25) sb.Block(at.x, at.z, 0, new Vector3(bw * 1.5f, 14f + (float)rng.NextDouble() * 14f, bd * 1.5f), C("#B0724A"), 0, 0.1f);
                     continue;
                 }
