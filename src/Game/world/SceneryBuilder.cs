@@ -143,10 +143,19 @@ public sealed class SceneryBuilder
             b.color = color;
             int t0 = b.Vertex(top + d0 * topRadius, n0), t1 = b.Vertex(top + d1 * topRadius, n1);
             b.Quad(b0, b1, t1, t0);
-            if (caps && topRadius > 0.01f)
+        }
+        if (caps && topRadius > 0.01f)
+        {
+            // The flat cap is a fan from its first corner: two triangles fewer than one from the middle.
+            b.color = Shade(color, 1.05f);
+            Vector3 Rim(int i) { float a = 2 * MathF.PI * i / segments; return top + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * topRadius; }
+            int first = b.Vertex(Rim(0), Vector3.up);
+            int prev = b.Vertex(Rim(1), Vector3.up);
+            for (int i = 2; i < segments; i++)
             {
-                b.color = Shade(color, 1.05f);
-                b.Triangle(b.Vertex(top, Vector3.up), b.Vertex(top + d0 * topRadius, Vector3.up), b.Vertex(top + d1 * topRadius, Vector3.up));
+                int next = b.Vertex(Rim(i), Vector3.up);
+                b.Triangle(first, prev, next);
+                prev = next;
             }
         }
     }
