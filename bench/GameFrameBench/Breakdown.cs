@@ -32,7 +32,7 @@ static class Breakdown
             float radius = mesh.boundsRadius * scale;
             if (!r.alwaysDraw)
             {
-                if (!Visible(v, aspect, c, radius)) continue;
+                if (!Camera.SphereVisible(v, aspect, c, radius)) continue;
                 float px = radius * ppr / MathF.Max(Vector3.Distance(c, v.position), MathF.Max(v.near, 1e-3f));
                 if (px < 0.5f && !r.unlit) continue;
                 mesh = mesh.ForPixelRadius(px);
@@ -62,16 +62,5 @@ static class Breakdown
         var root = r.transform;
         while (root.parent != null && root.parent.parent != null) root = root.parent;
         return root.name;
-    }
-
-    static bool Visible(in CameraView v, float aspect, Vector3 center, float radius)
-    {
-        Vector3 local = Quaternion.Inverse(v.rotation) * (center - v.position);
-        if (local.z + radius < v.near || local.z - radius > v.far) return false;
-        float tv = MathF.Tan(v.fieldOfView * 0.5f * Mathf.Deg2Rad);
-        float th = tv * aspect;
-        if ((MathF.Abs(local.y) - local.z * tv) / MathF.Sqrt(1 + tv * tv) > radius) return false;
-        if ((MathF.Abs(local.x) - local.z * th) / MathF.Sqrt(1 + th * th) > radius) return false;
-        return true;
     }
 }

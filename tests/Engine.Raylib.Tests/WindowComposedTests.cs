@@ -1,6 +1,5 @@
 using Engine.Rendering;
 using Engine.UI;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Tests;
 
@@ -53,23 +52,7 @@ public sealed class WindowComposedTests : IDisposable
         _rt.LoadSceneNow("Set");
     }
 
-    (int r, int g, int b)[] Capture(string name)
-    {
-        string path = Path.Combine(_dir, name + ".png");
-        bool ok = false; string error = null;
-        _rt.RequestScreenshot(path, (k, e) => { ok = k; error = e; });
-        _rt.Tick();
-        Assert.True(ok, error);
-        var img = RL.LoadImage(path);
-        try
-        {
-            var px = new (int, int, int)[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++) { var c = RL.GetImageColor(img, x, y); px[y * img.Width + x] = (c.R, c.G, c.B); }
-            return px;
-        }
-        finally { RL.UnloadImage(img); }
-    }
+    (int r, int g, int b)[] Capture(string name) => WindowPixels.Capture(_rt, Path.Combine(_dir, name + ".png"));
 
     /// <summary>The same frame drawn in full: the set drawn this frame and every panel straight onto the window.</summary>
     (int r, int g, int b)[] Full(string name)
@@ -82,14 +65,6 @@ public sealed class WindowComposedTests : IDisposable
         ui.InvalidatePicture();
         _cam.redrawInterval = 1f / 60f;
         return shot;
-    }
-
-    static int MaxDifference((int r, int g, int b)[] a, (int r, int g, int b)[] b)
-    {
-        int worst = 0;
-        for (int i = 0; i < a.Length; i++)
-            worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
-        return worst;
     }
 
     /// <summary>Ticks until a frame copies the composed window, and captures that frame.</summary>
@@ -131,7 +106,7 @@ public sealed class WindowComposedTests : IDisposable
         Assert.InRange(_window.Graphics.ComposedFramesShown - before, 28, 31);
         var composed = CaptureComposed("composed");
         var full = Full("full");
-        Assert.True(MaxDifference(composed, full) <= 2, $"a composed frame differs from one drawn in full by {MaxDifference(composed, full)}");
+        Assert.True(WindowPixels.MaxDifference(composed, full) <= 2, $"a composed frame differs from one drawn in full by {WindowPixels.MaxDifference(composed, full)}");
     }
 
     [WindowFact]
@@ -144,7 +119,7 @@ public sealed class WindowComposedTests : IDisposable
         _square.Place(new Vector2(0, 1), new Vector2(60, 60), new Vector2(300, -150));
         var moved = Capture("moved");
         var movedFull = Full("moved-full");
-        Assert.True(MaxDifference(moved, movedFull) <= 2, $"the frame after the square moved differs from one drawn in full by {MaxDifference(moved, movedFull)}");
+        Assert.True(WindowPixels.MaxDifference(moved, movedFull) <= 2, $"the frame after the square moved differs from one drawn in full by {WindowPixels.MaxDifference(moved, movedFull)}");
         // Where the square was, the sky: the old composed window did not come back.
         Assert.True(moved[50 * 640 + 50].r < 200, $"the square's old place still shows it: {moved[50 * 640 + 50]}");
 
@@ -153,6 +128,6 @@ public sealed class WindowComposedTests : IDisposable
         for (int i = 0; i < 4; i++) _rt.Tick();
         var turned = CaptureComposed("cube-moved");
         var turnedFull = Full("cube-moved-full");
-        Assert.True(MaxDifference(turned, turnedFull) <= 2, $"after the cube moved a composed frame differs from one drawn in full by {MaxDifference(turned, turnedFull)}");
+        Assert.True(WindowPixels.MaxDifference(turned, turnedFull) <= 2, $"after the cube moved a composed frame differs from one drawn in full by {WindowPixels.MaxDifference(turned, turnedFull)}");
     }
 }

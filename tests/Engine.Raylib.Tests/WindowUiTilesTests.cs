@@ -1,5 +1,4 @@
 using Engine.UI;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Tests;
 
@@ -51,31 +50,7 @@ public sealed class WindowUiTilesTests : IDisposable
         _rt.LoadSceneNow("Hud");
     }
 
-    (int r, int g, int b)[] Capture(string name)
-    {
-        string path = Path.Combine(_dir, name + ".png");
-        bool ok = false; string error = null;
-        _rt.RequestScreenshot(path, (k, e) => { ok = k; error = e; });
-        _rt.Tick();
-        Assert.True(ok, error);
-        var img = RL.LoadImage(path);
-        try
-        {
-            var px = new (int, int, int)[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++) { var c = RL.GetImageColor(img, x, y); px[y * img.Width + x] = (c.R, c.G, c.B); }
-            return px;
-        }
-        finally { RL.UnloadImage(img); }
-    }
-
-    static int MaxDifference((int r, int g, int b)[] a, (int r, int g, int b)[] b)
-    {
-        int worst = 0;
-        for (int i = 0; i < a.Length; i++)
-            worst = Math.Max(worst, Math.Max(Math.Abs(a[i].r - b[i].r), Math.Max(Math.Abs(a[i].g - b[i].g), Math.Abs(a[i].b - b[i].b))));
-        return worst;
-    }
+    (int r, int g, int b)[] Capture(string name) => WindowPixels.Capture(_rt, Path.Combine(_dir, name + ".png"));
 
     /// <summary>The same frame drawn with no kept picture: every piece straight onto the window.</summary>
     (int r, int g, int b)[] Direct(string name)
@@ -98,7 +73,7 @@ public sealed class WindowUiTilesTests : IDisposable
         int strips = _window.Graphics.UiLayerStripsLastFrame;
         Assert.InRange(strips, 3, 30);
         var direct = Direct("direct");
-        Assert.True(MaxDifference(kept, direct) <= 2, $"the picture put up in strips differs from the direct one by {MaxDifference(kept, direct)}");
+        Assert.True(WindowPixels.MaxDifference(kept, direct) <= 2, $"the picture put up in strips differs from the direct one by {WindowPixels.MaxDifference(kept, direct)}");
     }
 
     [WindowFact]
@@ -113,7 +88,7 @@ public sealed class WindowUiTilesTests : IDisposable
         for (int i = 0; i < 2; i++) _rt.Tick();
         var kept = Capture("changed");
         var direct = Direct("changed-direct");
-        Assert.True(MaxDifference(kept, direct) <= 2, $"after the changes the strips differ from the direct picture by {MaxDifference(kept, direct)}");
+        Assert.True(WindowPixels.MaxDifference(kept, direct) <= 2, $"after the changes the strips differ from the direct picture by {WindowPixels.MaxDifference(kept, direct)}");
         // Where the square was, the clear shows again.
         Assert.Equal((128, 26, 26), kept[60 * 640 + 60]);
     }

@@ -83,7 +83,7 @@ public class Camera : Behaviour
     }
 
     /// <summary>Whether a sphere can be seen: the renderer skips what lies outside the view.</summary>
-    internal static bool SphereVisible(in CameraView v, float aspect, Vector3 center, float radius)
+    public static bool SphereVisible(in CameraView v, float aspect, Vector3 center, float radius)
     {
         Vector3 local = Quaternion.Inverse(v.rotation) * (center - v.position);
         if (local.z + radius < v.near || local.z - radius > v.far) return false;

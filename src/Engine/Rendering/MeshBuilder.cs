@@ -112,6 +112,49 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>How far the middle of each side of a regular polygon with that many sides lies inside its circle.</summary>
+    /// <summary>
+    /// A 1 × 1 × 1 box whose faces stop short of its edges at <paramref name="inner"/> from the middle, joined by
+    /// one flat bevel along each edge and a triangle at each corner. Each face keeps its own normal at its corners,
+    /// so the light still turns across a bevel as it would round the rounded edge it stands in for: the
+    /// coarsest version of a rounded box.
+    /// </summary>
+    public static Mesh Bevelled(float inner, string name)
+    {
+        var b = new MeshBuilder();
+        var index = new Dictionary<(int axis, int sx, int sy, int sz), int>();
+        // The corner of the face across `axis` nearest to the box corner with signs (sx, sy, sz).
+        int F(int axis, int sx, int sy, int sz)
+        {
+            if (index.TryGetValue((axis, sx, sy, sz), out int i)) return i;
+            var sign = new Vector3(sx, sy, sz);
+            var p = sign * inner;
+            p[axis] = sign[axis] * 0.5f;
+            var n = Vector3.zero;
+            n[axis] = sign[axis];
+            return index[(axis, sx, sy, sz)] = b.Vertex(p, n);
+        }
+        int At(int axis, int[] s) => F(axis, s[0], s[1], s[2]);
+        for (int a = 0; a < 3; a++)
+        {
+            int u = (a + 1) % 3, w = (a + 2) % 3;
+            for (int sa = -1; sa <= 1; sa += 2)
+            {
+                var s = new int[3];
+                s[a] = sa;
+                int[] Corner(int su, int sw) { var c = (int[])s.Clone(); c[u] = su; c[w] = sw; return c; }
+                b.Quad(At(a, Corner(-1, -1)), At(a, Corner(1, -1)), At(a, Corner(1, 1)), At(a, Corner(-1, 1)));
+                // The bevel along its edge with the next axis' faces, running along the third axis.
+                for (int su = -1; su <= 1; su += 2)
+                    b.Quad(At(a, Corner(su, -1)), At(a, Corner(su, 1)), At(u, Corner(su, 1)), At(u, Corner(su, -1)));
+            }
+        }
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                for (int sz = -1; sz <= 1; sz += 2)
+                    b.Triangle(F(0, sx, sy, sz), F(1, sx, sy, sz), F(2, sx, sy, sz));
+        return b.ToMesh(name);
+    }
+
     public static float ChordError(float radius, int sides) => radius * (1f - MathF.Cos(MathF.PI / Math.Max(3, sides)));
 
     static Mesh MakeCube()

@@ -21,7 +21,7 @@ internal static class RobotMeshes
     /// <summary>Rounded nearly to a pebble.</summary>
     public static Mesh Pill => _pill ??= RoundedWithLods(0.45f, 4, "PillBox");
     /// <summary>Only slightly bevelled: the hostile robots' harder armour.</summary>
-    public static Mesh Sharp => _sharp ??= WithLod(WithLod(RoundedBox(0.06f, 1, "SharpBox"), Bevelled(0.44f, "SharpBox (bevel)"),
+    public static Mesh Sharp => _sharp ??= WithLod(WithLod(RoundedBox(0.06f, 1, "SharpBox"), PrimitiveMeshes.Bevelled(0.44f, "SharpBox (bevel)"),
         0.06f * (1f - MathF.Cos(MathF.PI / 4f)) - RoundingError(0.06f, 1)), Box("SharpBox (flat)"), 0.06f * (MathF.Sqrt(3f) - 1f));
     /// <summary>A tyre of diameter 1 and width 1, axle along x, with rounded shoulders.</summary>
     public static Mesh Tyre => _tyre ??= WithLod(RoundWithLods(MakeTyre(22), 22, n => MakeTyre(n), 12, 8), Named(MakeTyre(6, plain: true), "Tyre (plain)"),
@@ -55,7 +55,7 @@ internal static class RobotMeshes
             fine.AddLod(RoundedBox(radius, s, $"{name} ({s} steps)"), MeshLod.SwitchRadius(fine, RoundingError(radius, s) - RoundingError(radius, segments), TolerancePixels));
         // Smallest of all, each edge one flat bevel: it cuts the corner of the rounding by its whole sagitta.
         if (radius < 0.5f)
-            fine.AddLod(Bevelled(0.5f - radius, $"{name} (bevel)"),
+            fine.AddLod(PrimitiveMeshes.Bevelled(0.5f - radius, $"{name} (bevel)"),
                 MeshLod.SwitchRadius(fine, radius * (1f - MathF.Cos(MathF.PI / 4f)) - RoundingError(radius, segments), TolerancePixels));
         return fine;
     }
@@ -80,48 +80,6 @@ internal static class RobotMeshes
     {
         fine.AddLod(coarse, MeshLod.SwitchRadius(fine, error, TolerancePixels));
         return fine;
-    }
-
-    /// <summary>
-    /// A 1 × 1 × 1 box whose faces stop short of its edges at <paramref name="inner"/> from the middle, joined by
-    /// one flat bevel along each edge and a triangle at each corner. Each face keeps its own normal at its corners,
-    /// so the light still turns across a bevel as it would round the rounded edge it stands in for.
-    /// </summary>
-    static Mesh Bevelled(float inner, string name)
-    {
-        var b = new MeshBuilder();
-        var index = new Dictionary<(int axis, int sx, int sy, int sz), int>();
-        // The corner of the face across `axis` nearest to the box corner with signs (sx, sy, sz).
-        int F(int axis, int sx, int sy, int sz)
-        {
-            if (index.TryGetValue((axis, sx, sy, sz), out int i)) return i;
-            var sign = new Vector3(sx, sy, sz);
-            var p = sign * inner;
-            p[axis] = sign[axis] * 0.5f;
-            var n = Vector3.zero;
-            n[axis] = sign[axis];
-            return index[(axis, sx, sy, sz)] = b.Vertex(p, n);
-        }
-        int At(int axis, int[] s) => F(axis, s[0], s[1], s[2]);
-        for (int a = 0; a < 3; a++)
-        {
-            int u = (a + 1) % 3, w = (a + 2) % 3;
-            for (int sa = -1; sa <= 1; sa += 2)
-            {
-                var s = new int[3];
-                s[a] = sa;
-                int[] Corner(int su, int sw) { var c = (int[])s.Clone(); c[u] = su; c[w] = sw; return c; }
-                b.Quad(At(a, Corner(-1, -1)), At(a, Corner(1, -1)), At(a, Corner(1, 1)), At(a, Corner(-1, 1)));
-                // The bevel along its edge with the next axis' faces, running along the third axis.
-                for (int su = -1; su <= 1; su += 2)
-                    b.Quad(At(a, Corner(su, -1)), At(a, Corner(su, 1)), At(u, Corner(su, 1)), At(u, Corner(su, -1)));
-            }
-        }
-        for (int sx = -1; sx <= 1; sx += 2)
-            for (int sy = -1; sy <= 1; sy += 2)
-                for (int sz = -1; sz <= 1; sz += 2)
-                    b.Triangle(F(0, sx, sy, sz), F(1, sx, sy, sz), F(2, sx, sy, sz));
-        return b.ToMesh(name);
     }
 
     /// <summary>A plain unit box: the far stand-in for the slightly bevelled armour.</summary>
