@@ -1,0 +1,3 @@
+namespace AdNetwork;
+
+public enum AdapterState { NotReady = 0, Ready = 1 }
