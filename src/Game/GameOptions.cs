@@ -16,6 +16,10 @@ public sealed class GameOptions
     public int? Seed;
     public int? Fps;
     public MenuRoute Route = MenuRoute.Main;
+    /// <summary>Ad network overrides of the settings file; null keeps the file's value.</summary>
+    public double? AdFill;
+    public (double min, double max)? AdLatency;
+    public AdNetwork.AdEventDelivery? AdEvents;
 
     /// <summary>Parses the arguments; on a bad option returns null and one line saying what is wrong.</summary>
     public static GameOptions Parse(string[] args, out string error, out bool helpShown, TextWriter helpOut = null)
@@ -35,9 +39,28 @@ public sealed class GameOptions
         var fps = new Option<int?>("--fps") { Description = "Frames per second: the virtual clock's rate when headless, the window's cap otherwise (0 = uncapped).", HelpName = "N" };
         var secondMenu = new Option<bool>("--second-menu") { Description = "Start the build with the splash movie and the second menu." };
 
+        var adFill = new Option<double?>("--ad-fill")
+        {
+            Description = "Ad network: share of ad requests that fill, 0 to 1 (default 1).",
+            HelpName = "0..1",
+            CustomParser = r => Parsed(r, (string t, out double v, out string e) => AdNetwork.AdNetworkSettings.TryParseFill(t, out v, out e)),
+        };
+        var adLatency = new Option<(double, double)?>("--ad-latency")
+        {
+            Description = "Ad network: seconds before a request is answered, SECONDS or MIN-MAX (default 0.8-1.2).",
+            HelpName = "SECONDS|MIN-MAX",
+            CustomParser = ParseLatency,
+        };
+        var adEvents = new Option<AdNetwork.AdEventDelivery?>("--ad-events")
+        {
+            Description = "Ad network: deliver ad notifications on the client's worker thread (default) or on the main thread.",
+            HelpName = "worker|main",
+            CustomParser = r => Parsed(r, (string t, out AdNetwork.AdEventDelivery v, out string e) => AdNetwork.AdNetworkSettings.TryParseEvents(t, out v, out e)),
+        };
+
         var root = new RootCommand($"{GameInfo.Title}: a third-person city action game.")
         {
-            headless, script, dataDir, prefs, size, seed, fps, secondMenu,
+            headless, script, dataDir, prefs, size, seed, fps, secondMenu, adFill, adLatency, adEvents,
         };
         var result = root.Parse(args);
         helpShown = false;
@@ -62,6 +85,9 @@ public sealed class GameOptions
             Seed = result.GetValue(seed),
             Fps = result.GetValue(fps),
             Route = result.GetValue(secondMenu) ? MenuRoute.Second : MenuRoute.Main,
+            AdFill = result.GetValue(adFill),
+            AdLatency = result.GetValue(adLatency),
+            AdEvents = result.GetValue(adEvents),
         };
         (o.Width, o.Height) = result.GetValue(size);
         if (o.Fps is < 0 or > 1000)
@@ -75,6 +101,35 @@ public sealed class GameOptions
             return null;
         }
         return o;
+    }
+
+    delegate bool ValueParser<T>(string text, out T value, out string error);
+
+    static T? Parsed<T>(ArgumentResult r, ValueParser<T> parse) where T : struct
+    {
+        if (r.Tokens.Count == 0) return null;
+        if (parse(r.Tokens[0].Value, out T v, out string error)) return v;
+        r.AddError(error);
+        return null;
+    }
+
+    static (double, double)? ParseLatency(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        if (AdNetwork.AdNetworkSettings.TryParseLatency(r.Tokens[0].Value, out double min, out double max, out string error)) return (min, max);
+        r.AddError(error);
+        return null;
+    }
+
+    /// <summary>The ad network's settings: the data folder's file, then the command line over it.</summary>
+    public AdNetwork.AdNetworkSettings AdNetworkSettings(string dataDir, Action<string> warn)
+    {
+        var s = AdNetwork.AdNetworkSettings.FromFile(dataDir == null ? null : Path.Combine(dataDir, AdNetwork.AdNetworkSettings.FileName), warn);
+        if (AdFill is double fill) s.WithFill(fill);
+        if (AdLatency is { } latency) s.WithLatency(latency.min, latency.max);
+        if (AdEvents is { } events) s.Events = events;
+        s.Seed = Seed;
+        return s;
     }
 
     static (int, int) ParseSize(ArgumentResult r)

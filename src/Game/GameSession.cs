@@ -51,6 +51,7 @@ public sealed class GameSession : IDisposable
             // Without a playback device this leaves the silent backend in place, which keeps the same play state.
             Engine.Raylib.RaylibAudio.Install(rt);
         }
+        AdNetwork.AdClient.Install(rt, o.AdNetworkSettings(dirOk ? dataDir : null, w => log.Write(LogLevel.Warning, w)));
         GameBuild.Register(rt, o.Route);
         SceneManager.LoadScene(0);
         return new GameSession(rt, dataDir, window);
