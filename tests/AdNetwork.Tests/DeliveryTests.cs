@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+
+namespace AdNetwork.Tests;
+
+public class DeliveryTests : AdFixture
+{
+    [Fact]
+    public void By_default_ad_notifications_arrive_on_one_delivery_thread_in_the_order_answered()
+    {
+        Start(new AdNetworkSettings().WithLatency(0, 2).WithFill(0.5), events: AdEventDelivery.Worker);
+        Assert.Equal(AdEventDelivery.Worker, Net.Delivery);
+        var probes = Enumerable.Range(0, 100).Select(i => LoadProbe.Start((AdKind)(i % 5), Rt)).ToList();
+        var order = new ConcurrentQueue<int>();
+        RunUntil(() => probes.All(p => p.Answered));
+        Assert.All(probes, p => Assert.Equal(Net.DeliveryThreadId, p.Thread));
+        Assert.NotEqual(MainThreadId, Net.DeliveryThreadId);
+        // FIFO: answers delivered in the frame order in which the network answered them.
+        var byDelivery = probes.OrderBy(p => p.AnsweredAt).Select(p => p.AnsweredAt).ToList();
+        Assert.Equal(byDelivery, byDelivery.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void Main_delivery_runs_notifications_on_the_main_thread_inside_the_frame()
+    {
+        Start(events: AdEventDelivery.Main);
+        Assert.Equal(-1, Net.DeliveryThreadId);
+        var probes = Enumerable.Range(0, 10).Select(i => LoadProbe.Start((AdKind)(i % 5), Rt)).ToList();
+        while (!probes.All(p => p.Answered)) Tick();
+        Assert.All(probes, p => Assert.Equal(MainThreadId, p.Thread));
+    }
+
+    [Theory]
+    [InlineData(AdEventDelivery.Worker)]
+    [InlineData(AdEventDelivery.Main)]
+    public void Initialisation_completes_once_on_the_main_thread_and_a_second_call_gets_the_same_status(AdEventDelivery events)
+    {
+        Start(events: events);
+        var calls = new List<(InitializationStatus status, int thread, int frame)>();
+        AdClient.Initialize(s => calls.Add((s, Environment.CurrentManagedThreadId, Time.frameCount)));
+        AdClient.Initialize(s => calls.Add((s, Environment.CurrentManagedThreadId, Time.frameCount)));
+        Assert.False(AdClient.IsInitialized);
+        RunSeconds(0.2);
+        Assert.Empty(calls);
+        RunSeconds(0.2);
+        Assert.Equal(2, calls.Count);
+        Assert.True(AdClient.IsInitialized);
+        int frame = Time.frameCount;
+        AdClient.Initialize(s => calls.Add((s, Environment.CurrentManagedThreadId, Time.frameCount)));
+        Assert.Equal(2, calls.Count);  // never inside the caller's call
+        Tick();
+        Assert.Equal(3, calls.Count);
+        Assert.Equal(frame + 1, calls[2].frame);
+        Assert.All(calls, c => Assert.Equal(MainThreadId, c.thread));
+        Assert.All(calls, c => Assert.Same(calls[0].status, c.status));
+        var map = calls[0].status.AdapterStatusMap;
+        Assert.Equal(new[] { "AdNetwork.Adapters.DemoExchange", "AdNetwork.Adapters.DemoVideo", "AdNetwork.Adapters.DemoMediation" }, map.Keys);
+        Assert.Equal(new[] { AdapterState.Ready, AdapterState.Ready, AdapterState.NotReady }, map.Values.Select(v => v.InitializationState));
+        Assert.Equal(new[] { "AdNetwork.Adapters.DemoExchange", "AdNetwork.Adapters.DemoVideo", "AdNetwork.Adapters.DemoMediation" }, map.Select(kv => kv.Key));
+    }
+
+    [Theory]
+    [InlineData(AdEventDelivery.Worker)]
+    [InlineData(AdEventDelivery.Main)]
+    public void A_throwing_listener_is_logged_with_the_ad_and_notification_and_the_others_still_run(AdEventDelivery events)
+    {
+        Start(events: events);
+        ExpectedErrors = 2;
+        var ad = new InterstitialAd("unit-throw");
+        int after = 0;
+        ad.Loaded += () => throw new InvalidOperationException("listener broke");
+        ad.Loaded += () => Interlocked.Increment(ref after);
+        ad.Load(new AdRequest());
+        bool completionRan = false;
+        RewardedInterstitialAd.Load("unit-ri", new AdRequest(), (a, e) => throw new InvalidOperationException("completion broke"));
+        RewardedInterstitialAd.Load("unit-ri", new AdRequest(), (a, e) => completionRan = true);
+        RunUntil(() => after == 1 && completionRan);
+        var errors = Errors.Select(e => e.Text).ToList();
+        Assert.Contains(errors, t => t.Contains("InterstitialAd 'unit-throw'") && t.Contains("Loaded") && t.Contains("listener broke"));
+        Assert.Contains(errors, t => t.Contains("RewardedInterstitialAd 'unit-ri'") && t.Contains("completion broke"));
+        Assert.True(ad.IsLoaded());
+    }
+
+    [Fact]
+    public void Request_configuration_is_kept_as_a_copy_and_bad_tags_become_unspecified()
+    {
+        Start();
+        var c = new RequestConfiguration { TestDeviceIds = new List<string> { "SIMULATOR", "device-1", "" }, TagForChildDirectedTreatment = 0 };
+        AdClient.SetRequestConfiguration(c);
+        c.TestDeviceIds.Add("later");
+        var got = AdClient.GetRequestConfiguration();
+        Assert.Equal(new[] { "SIMULATOR", "device-1" }, got.TestDeviceIds);
+        Assert.Equal(0, got.TagForChildDirectedTreatment);
+        AdClient.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = 7 });
+        Assert.Equal(-1, AdClient.GetRequestConfiguration().TagForChildDirectedTreatment);
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void Show_reports_a_failure_until_showing_is_built_so_nothing_waits_for_a_close()
+    {
+        Start();
+        var inter = new InterstitialAd("i");
+        var rewarded = new RewardedAd("r");
+        AdError interError = null, rewardedError = null, riError = null, openError = null;
+        inter.FailedToShow += e => interError = e;
+        rewarded.FailedToShow += e => rewardedError = e;
+        rewarded.Show();  // not loaded
+        inter.Load(new AdRequest());
+        RewardedInterstitialAd ri = null;
+        AppOpenAd open = null;
+        RewardedInterstitialAd.Load("ri", new AdRequest(), (a, _) => ri = a);
+        AppOpenAd.Load("o", ScreenOrientation.LandscapeLeft, new AdRequest(), (a, _) => open = a);
+        RunUntil(() => inter.IsLoaded() && ri != null && open != null);
+        inter.Show();
+        ri.FailedToPresent += e => riError = e;
+        open.FailedToPresent += e => openError = e;
+        ri.Show(_ => Assert.Fail("no reward without a show"));
+        open.Show();
+        Tick();
+        Assert.Equal("showing is not available in this build", interError.Message);
+        Assert.Equal("showing is not available in this build", riError.Message);
+        Assert.Equal("showing is not available in this build", openError.Message);
+        Assert.Contains("not loaded", rewardedError.Message);
+    }
+}
