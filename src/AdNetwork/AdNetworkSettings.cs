@@ -74,7 +74,7 @@ public sealed class AdNetworkSettings
         }
         try
         {
-            return Parse(Encoding.UTF8.GetString(bytes));
+            return Parse(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'));
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException or DecoderFallbackException)
         {

@@ -13,6 +13,12 @@ public class GameOptionsTests
     [InlineData(new[] { "--seed", "x" }, null)]
     [InlineData(new[] { "--bogus" }, null)]
     [InlineData(new[] { "--script" }, null)]
+    [InlineData(new[] { "--ad-fill", "1.5" }, "--ad-fill expects a number from 0 to 1, got '1.5'.")]
+    [InlineData(new[] { "--ad-fill", "NaN" }, "--ad-fill expects a number from 0 to 1, got 'NaN'.")]
+    [InlineData(new[] { "--ad-latency", "3-1" }, "--ad-latency 3-1 must satisfy 0 <= min <= max <= 600 seconds.")]
+    [InlineData(new[] { "--ad-latency", "1e400" }, "--ad-latency expects SECONDS or MIN-MAX, for example 1 or 0.5-3; got '1e400'.")]
+    [InlineData(new[] { "--ad-latency", "-2" }, "--ad-latency -2 must satisfy 0 <= min <= max <= 600 seconds.")]
+    [InlineData(new[] { "--ad-events", "both" }, "--ad-events expects worker or main, got 'both'.")]
     public void A_bad_option_or_value_gives_one_clear_line(string[] args, string expected)
     {
         var o = GameOptions.Parse(args, out string error, out bool help);
@@ -36,6 +42,31 @@ public class GameOptionsTests
         Assert.Equal(30, o.Fps);
         Assert.Equal(MenuRoute.Second, o.Route);
         Assert.Equal("p.json", o.PrefsFile);
+    }
+
+    [Fact]
+    public void Ad_network_options_override_the_settings_file_and_take_the_seed()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "adopts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, AdNetwork.AdNetworkSettings.FileName), "{\"fill\": 0.2, \"loadTimeout\": 4}");
+            var o = GameOptions.Parse(new[] { "--ad-latency", "0-3", "--ad-events", "main", "--seed", "9" }, out var error, out _);
+            Assert.Null(error);
+            var warnings = new List<string>();
+            var s = o.AdNetworkSettings(dir, warnings.Add);
+            Assert.Empty(warnings);
+            Assert.Equal(4, s.LoadTimeout);
+            Assert.Equal(0.2, s.For(AdNetwork.AdKind.Banner).Fill);
+            Assert.Equal((0.0, 3.0), (s.For(AdNetwork.AdKind.Rewarded).LatencyMin, s.For(AdNetwork.AdKind.Rewarded).LatencyMax));
+            Assert.Equal(AdNetwork.AdEventDelivery.Main, s.Events);
+            Assert.Equal(9, s.Seed);
+            var filled = GameOptions.Parse(new[] { "--ad-fill", "0" }, out _, out _).AdNetworkSettings(dir, warnings.Add);
+            Assert.Equal(0.0, filled.For(AdNetwork.AdKind.Interstitial).Fill);
+            Assert.Equal(AdNetwork.AdEventDelivery.Worker, filled.Events);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
