@@ -5,18 +5,47 @@ namespace AdNetwork.Tests;
 public class DeliveryTests : AdFixture
 {
     [Fact]
-    public void By_default_ad_notifications_arrive_on_one_delivery_thread_in_the_order_answered()
+    public void By_default_ad_notifications_arrive_on_one_delivery_thread_in_the_order_the_network_answered()
     {
         Start(new AdNetworkSettings().WithLatency(0, 2).WithFill(0.5), events: AdEventDelivery.Worker);
         Assert.Equal(AdEventDelivery.Worker, Net.Delivery);
-        var probes = Enumerable.Range(0, 100).Select(i => LoadProbe.Start((AdKind)(i % 5), Rt)).ToList();
-        var order = new ConcurrentQueue<int>();
-        RunUntil(() => probes.All(p => p.Answered));
-        Assert.All(probes, p => Assert.Equal(Net.DeliveryThreadId, p.Thread));
+        var delivered = new ConcurrentQueue<(int index, int thread)>();
+        var ads = new List<RewardedAd>();
+        for (int i = 0; i < 100; i++)
+        {
+            int index = i;
+            var ad = new RewardedAd("u" + i);
+            ad.Loaded += () => delivered.Enqueue((index, Environment.CurrentManagedThreadId));
+            ad.FailedToLoad += _ => delivered.Enqueue((index, Environment.CurrentManagedThreadId));
+            ad.Load(new AdRequest());
+            ads.Add(ad);
+            if (i % 10 == 9) Tick();
+        }
+        RunUntil(() => delivered.Count == 100);
+        Assert.All(delivered, d => Assert.Equal(Net.DeliveryThreadId, d.thread));
         Assert.NotEqual(MainThreadId, Net.DeliveryThreadId);
-        // FIFO: answers delivered in the frame order in which the network answered them.
-        var byDelivery = probes.OrderBy(p => p.AnsweredAt).Select(p => p.AnsweredAt).ToList();
-        Assert.Equal(byDelivery, byDelivery.OrderBy(x => x));
+        var expected = Enumerable.Range(0, 100)
+            .Select(i => Net.GetRequestLog("u" + i).Single())
+            .OrderBy(r => r.AnsweredAt).ThenBy(r => r.Sequence)
+            .Select(r => int.Parse(r.AdUnitId[1..]));
+        Assert.Equal(expected, delivered.Select(d => d.index));
+    }
+
+    [Fact]
+    public void One_ads_notifications_keep_their_order_on_the_delivery_thread()
+    {
+        Start(events: AdEventDelivery.Worker);
+        var ad = new InterstitialAd("unit");
+        var seen = new ConcurrentQueue<string>();
+        ad.Loaded += () => seen.Enqueue("loaded");
+        ad.FailedToLoad += e => seen.Enqueue("failed " + e.Code);
+        ad.FailedToShow += e => seen.Enqueue("show failed");
+        ad.Load(new AdRequest());
+        ad.Load(new AdRequest());
+        RunUntil(() => ad.IsLoaded());
+        ad.Show();
+        RunUntil(() => seen.Count == 3);
+        Assert.Equal(new[] { "failed 0", "loaded", "show failed" }, seen);
     }
 
     [Fact]
