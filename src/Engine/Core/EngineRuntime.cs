@@ -54,7 +54,7 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputSystem(input ?? new NullInput());
         Clock = clock ?? new VirtualClock(1.0 / Math.Max(1, options.Fps));
         Prefs = prefs ?? new PrefsStore(null, Log);
-        Platform = new PlatformServices(Log) { LaunchOpener = !options.Headless };
+        Platform = new PlatformServices(Log) { LaunchOpener = !options.Headless, Offline = options.Offline };
         Rng = options.Seed is int s ? new System.Random(s) : new System.Random();
         World = new World(this);
         Scheduler = new Scheduler(this);

@@ -13,4 +13,6 @@ public sealed class RuntimeOptions
     public string Title = "Game";
     public string Version = "1.0.0";
     public string Identifier = "com.studio.game";
+    /// <summary>Behave as a machine in flight mode: every request fails at once, reachability says none.</summary>
+    public bool Offline;
 }
