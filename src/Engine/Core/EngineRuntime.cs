@@ -30,6 +30,8 @@ public sealed class EngineRuntime : IDisposable
     public IGraphics Graphics { get; set; }
     public IClock Clock { get; }
     public PlatformServices Platform { get; set; }
+    /// <summary>What the machine tells about itself (read lazily), with the command line's impersonations.</summary>
+    public DeviceFacts Device { get; set; }
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
@@ -55,6 +57,7 @@ public sealed class EngineRuntime : IDisposable
         Clock = clock ?? new VirtualClock(1.0 / Math.Max(1, options.Fps));
         Prefs = prefs ?? new PrefsStore(null, Log);
         Platform = new PlatformServices(Log) { LaunchOpener = !options.Headless, Offline = options.Offline };
+        Device = new DeviceFacts(options);
         Rng = options.Seed is int s ? new System.Random(s) : new System.Random();
         World = new World(this);
         Scheduler = new Scheduler(this);

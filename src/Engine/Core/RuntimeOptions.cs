@@ -15,4 +15,9 @@ public sealed class RuntimeOptions
     public string Identifier = "com.studio.game";
     /// <summary>Behave as a machine in flight mode: every request fails at once, reachability says none.</summary>
     public bool Offline;
+    /// <summary>Impersonations of the device facts, so QA can reproduce a weak phone; null reads the machine.</summary>
+    public string DeviceOs;
+    public int? DeviceRamMb;
+    public int? DeviceVramMb;
+    public float? DeviceBattery;
 }
