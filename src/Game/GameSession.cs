@@ -38,6 +38,12 @@ public sealed class GameSession : IDisposable
             Title = GameInfo.Title,
             Version = GameInfo.Version,
             Identifier = GameInfo.Identifier,
+            Offline = o.Offline,
+            DeviceOs = o.DeviceOs,
+            DeviceRamMb = o.DeviceRamMb,
+            DeviceVramMb = o.DeviceVramMb,
+            DeviceBattery = o.DeviceBattery,
+            InstalledPackages = new List<string>(o.InstalledPackages),
         };
         GameBuild.ResetStatics();
         // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.

@@ -20,4 +20,6 @@ public sealed class RuntimeOptions
     public int? DeviceRamMb;
     public int? DeviceVramMb;
     public float? DeviceBattery;
+    /// <summary>Packages the Android bridge stand-in lists as installed (none on a desktop).</summary>
+    public List<string> InstalledPackages = new();
 }
