@@ -34,6 +34,7 @@ public sealed class EngineRuntime : IDisposable
     public DeviceFacts Device { get; set; }
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, DataAsset> Assets { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
@@ -96,6 +97,14 @@ public sealed class EngineRuntime : IDisposable
     public void AddScene(string name, Action builder) => Build.Add(name, builder);
 
     public void AddTemplate(string path, Func<GameObject> builder) => Templates[path] = new TemplateAsset(path, builder);
+
+    /// <summary>Registers a data asset (a ScriptableObject or a TextAsset) that Resources.Load finds by name.</summary>
+    public void AddAsset(string name, Func<Object> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        Assets[name] = new DataAsset(name, factory);
+    }
 
     // ----- scenes -----
 
