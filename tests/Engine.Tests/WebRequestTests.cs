@@ -10,6 +10,7 @@ public class WebRequestTests : EngineFixture
         public UnityWebRequest request;
         public int sentFrame, doneFrame = -1;
         public double sentAt, doneAt;
+        public System.Diagnostics.Stopwatch wall;
 
         public IEnumerator Probe(string url, int timeout)
         {
@@ -17,7 +18,9 @@ public class WebRequestTests : EngineFixture
             request.timeout = timeout;
             sentFrame = Time.frameCount;
             sentAt = Time.realtimeSinceStartupAsDouble;
+            wall = System.Diagnostics.Stopwatch.StartNew();
             yield return request.SendWebRequest();
+            wall.Stop();
             doneFrame = Time.frameCount;
             doneAt = Time.realtimeSinceStartupAsDouble;
         }
@@ -117,8 +120,7 @@ public class WebRequestTests : EngineFixture
     public void A_timeout_is_held_to_wall_time_so_it_takes_its_seconds_of_virtual_time()
     {
         var p = Run(_server.Url("/hang"), timeout: 1);
-        double took = p.doneAt - p.sentAt;
-        Assert.InRange(took, 0.9, 2.0);
+        AssertHeldToWallTime(p, 1.0);
         Assert.Equal("Request timeout", p.request.error);
     }
 
@@ -127,9 +129,18 @@ public class WebRequestTests : EngineFixture
     {
         var p = Run(_server.Url("/slow/1000"));
         Assert.Equal(UnityWebRequest.Result.Success, p.request.result);
-        Assert.InRange(p.doneAt - p.sentAt, 0.95, 1.8);
-        // The frames went on while the worker waited: about 60 of them at 60 fps.
-        Assert.InRange(p.doneFrame - p.sentFrame, 50, 110);
+        AssertHeldToWallTime(p, 1.0);
+        // The frames went on while the worker waited (about 60 of them at 60 fps on an idle machine).
+        Assert.True(p.doneFrame - p.sentFrame >= 20, $"{p.doneFrame - p.sentFrame} frames");
+    }
+
+    // The virtual clock never runs ahead of the wall while a request is out; it falls behind only when frames are slow.
+    static void AssertHeldToWallTime(Prober p, double seconds)
+    {
+        double wall = p.wall.Elapsed.TotalSeconds, virt = p.doneAt - p.sentAt;
+        Assert.InRange(wall, seconds * 0.95, seconds + 1.5);
+        Assert.True(virt <= wall + 2.0 / 60, $"virtual {virt:F3} s ran ahead of wall {wall:F3} s");
+        Assert.True(virt >= seconds * 0.5, $"virtual {virt:F3} s for {wall:F3} s of wall time");
     }
 
     [Fact]

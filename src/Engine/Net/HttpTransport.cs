@@ -26,6 +26,7 @@ internal static class HttpTransport
             ConnectTimeout = TimeSpan.FromSeconds(DefaultTimeoutSeconds),
             // Connections are recycled so a changed DNS answer or network is noticed by later requests.
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            // A probe asks the endpoint itself: a proxy would answer for an unreachable host and turn a failure into a success.
             UseProxy = false,
         };
         // Each request brings its own deadline through a cancellation token.
