@@ -17,6 +17,9 @@ public sealed class RaylibPlatform : IDisposable
 
     public RaylibGraphics Graphics { get; }
     public RaylibInput Input { get; }
+    /// <summary>The GL renderer string, and the graphics memory in MB where the driver tells it (null otherwise).</summary>
+    public string Renderer { get; private set; } = "";
+    public int? GraphicsMemoryMb { get; private set; }
 
     RaylibPlatform(RaylibGraphics graphics, RaylibInput input) { Graphics = graphics; Input = input; }
 
@@ -51,8 +54,12 @@ public sealed class RaylibPlatform : IDisposable
             RL.CloseWindow();
             throw;
         }
-        return _open = new RaylibPlatform(graphics, new RaylibInput());
+        var (renderer, memory) = GlDeviceInfo.Query();
+        return _open = new RaylibPlatform(graphics, new RaylibInput()) { Renderer = renderer, GraphicsMemoryMb = memory };
     }
+
+    /// <summary>Hands what the GL driver told to the runtime's device facts.</summary>
+    public void ReportDevice(DeviceFacts facts) => facts?.ReportGraphics(Renderer, GraphicsMemoryMb);
 
     public static bool IsOpen => _open != null;
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Game;
 
@@ -20,6 +21,18 @@ public sealed class GameOptions
     public double? AdFill;
     public (double min, double max)? AdLatency;
     public AdNetwork.AdEventDelivery? AdEvents;
+    /// <summary>Impersonated device facts (null: the machine's own), so QA can reproduce a weak phone.</summary>
+    public string DeviceOs;
+    public int? DeviceRamMb;
+    public int? DeviceVramMb;
+    public float? DeviceBattery;
+    /// <summary>Packages the Android bridge reports as installed.</summary>
+    public List<string> InstalledPackages = new();
+    public bool Offline;
+    /// <summary>Endpoints the connectivity check asks instead of the built-in ones; null when none were given.</summary>
+    public List<string> ConnectivityEndpoints;
+
+    public const int MaxMemoryMb = 16 * 1024 * 1024;
 
     /// <summary>Parses the arguments; on a bad option returns null and one line saying what is wrong.</summary>
     public static GameOptions Parse(string[] args, out string error, out bool helpShown, TextWriter helpOut = null)
@@ -38,6 +51,23 @@ public sealed class GameOptions
         var seed = new Option<int?>("--seed") { Description = "Seed for random choices, so a run repeats.", HelpName = "N" };
         var fps = new Option<int?>("--fps") { Description = "Frames per second: the virtual clock's rate when headless, the window's cap otherwise (0 = uncapped).", HelpName = "N" };
         var secondMenu = new Option<bool>("--second-menu") { Description = "Start the build with the splash movie and the second menu." };
+        var deviceOs = new Option<string>("--device-os") { Description = "Report this operating-system text instead of the machine's.", HelpName = "TEXT" };
+        var deviceRam = new Option<int?>("--device-ram") { Description = "Report this much system memory, in MB.", HelpName = "MB" };
+        var deviceVram = new Option<int?>("--device-vram") { Description = "Report this much graphics memory, in MB (-1: unknown).", HelpName = "MB" };
+        var deviceBattery = new Option<float?>("--device-battery") { Description = "Report this battery level, 0..1 (-1: unreadable).", HelpName = "0..1" };
+        var installed = new Option<List<string>>("--installed-package")
+        {
+            Description = "A package the Android bridge lists as installed (repeatable).",
+            HelpName = "ID",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var offline = new Option<bool>("--offline") { Description = "Behave as a machine in flight mode: no request leaves it, no network is reachable." };
+        var endpoints = new Option<List<string>>("--connectivity-endpoint")
+        {
+            Description = "An http(s) address the connectivity check asks instead of the built-in ones (repeatable).",
+            HelpName = "URL",
+            AllowMultipleArgumentsPerToken = false,
+        };
 
         var adFill = new Option<double?>("--ad-fill")
         {
@@ -61,6 +91,7 @@ public sealed class GameOptions
         var root = new RootCommand($"{GameInfo.Title}: a third-person city action game.")
         {
             headless, script, dataDir, prefs, size, seed, fps, secondMenu, adFill, adLatency, adEvents,
+            deviceOs, deviceRam, deviceVram, deviceBattery, installed, offline, endpoints,
         };
         var result = root.Parse(args);
         helpShown = false;
@@ -88,6 +119,13 @@ public sealed class GameOptions
             AdFill = result.GetValue(adFill),
             AdLatency = result.GetValue(adLatency),
             AdEvents = result.GetValue(adEvents),
+            DeviceOs = result.GetValue(deviceOs),
+            DeviceRamMb = result.GetValue(deviceRam),
+            DeviceVramMb = result.GetValue(deviceVram),
+            DeviceBattery = result.GetValue(deviceBattery),
+            InstalledPackages = result.GetValue(installed) ?? new List<string>(),
+            Offline = result.GetValue(offline),
+            ConnectivityEndpoints = result.GetResult(endpoints) is { Tokens.Count: > 0 } ? result.GetValue(endpoints) : null,
         };
         (o.Width, o.Height) = result.GetValue(size);
         if (o.Fps is < 0 or > 1000)
@@ -100,7 +138,8 @@ public sealed class GameOptions
             error = "--fps 0 (uncapped) needs the window; a headless run needs a rate of at least 1.";
             return null;
         }
-        return o;
+        error = CheckDevice(o) ?? CheckPackages(o.InstalledPackages) ?? CheckEndpoints(o.ConnectivityEndpoints);
+        return error == null ? o : null;
     }
 
     delegate bool ValueParser<T>(string text, out T value, out string error);
@@ -131,6 +170,42 @@ public sealed class GameOptions
         s.Seed = Seed;
         return s;
     }
+
+    static string CheckDevice(GameOptions o)
+    {
+        if (o.DeviceOs != null && (o.DeviceOs.Trim().Length == 0 || o.DeviceOs.Length > 256 || o.DeviceOs.Any(char.IsControl)))
+            return "--device-os needs a text of 1 to 256 printable characters.";
+        if (o.DeviceRamMb is int ram && (ram < 1 || ram > MaxMemoryMb))
+            return $"--device-ram must be between 1 and {MaxMemoryMb} MB, got {ram}.";
+        if (o.DeviceVramMb is int vram && vram != -1 && (vram < 1 || vram > MaxMemoryMb))
+            return $"--device-vram must be between 1 and {MaxMemoryMb} MB (or -1 for unknown), got {vram}.";
+        if (o.DeviceBattery is float b && (!float.IsFinite(b) || (b != -1f && (b < 0f || b > 1f))))
+            return $"--device-battery must be between 0 and 1 (or -1 for unreadable), got {b.ToString(CultureInfo.InvariantCulture)}.";
+        return null;
+    }
+
+    static readonly Regex PackageId = new(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant);
+
+    static string CheckPackages(List<string> ids)
+    {
+        foreach (var id in ids)
+            if (id.Length > 255 || !PackageId.IsMatch(id))
+                return $"--installed-package expects a package name such as com.studio.game; got '{OneLine(id)}'.";
+        return null;
+    }
+
+    static string CheckEndpoints(List<string> urls)
+    {
+        if (urls == null) return null;
+        foreach (var u in urls)
+        {
+            if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+                return $"--connectivity-endpoint expects an absolute http or https address; got '{OneLine(u)}'.";
+        }
+        return null;
+    }
+
+    static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
 
     static (int, int) ParseSize(ArgumentResult r)
     {

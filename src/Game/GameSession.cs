@@ -38,6 +38,12 @@ public sealed class GameSession : IDisposable
             Title = GameInfo.Title,
             Version = GameInfo.Version,
             Identifier = GameInfo.Identifier,
+            Offline = o.Offline,
+            DeviceOs = o.DeviceOs,
+            DeviceRamMb = o.DeviceRamMb,
+            DeviceVramMb = o.DeviceVramMb,
+            DeviceBattery = o.DeviceBattery,
+            InstalledPackages = new List<string>(o.InstalledPackages),
         };
         GameBuild.ResetStatics();
         // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
@@ -52,6 +58,7 @@ public sealed class GameSession : IDisposable
             Engine.Raylib.RaylibAudio.Install(rt);
         }
         AdNetwork.AdClient.Install(rt, o.AdNetworkSettings(dirOk ? dataDir : null, w => log.Write(LogLevel.Warning, w)));
+        AdSetup.ConnectivityEndpoints = o.ConnectivityEndpoints;
         GameBuild.Register(rt, o.Route);
         SceneManager.LoadScene(0);
         return new GameSession(rt, dataDir, window);

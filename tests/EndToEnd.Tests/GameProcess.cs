@@ -21,6 +21,8 @@ public sealed class GameProcess
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A test run asks nothing of the outside world: offline, unless it brings its own loopback endpoints.
+        if (!args.Contains("--connectivity-endpoint") && !args.Contains("--offline")) psi.ArgumentList.Add("--offline");
         psi.Environment.Remove("ROBOT_CITY_RUSH_DATA_DIR");
         return psi;
     }

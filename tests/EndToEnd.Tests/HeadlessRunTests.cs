@@ -42,11 +42,42 @@ public class HeadlessRunTests
     [InlineData("--size", "big")]
     [InlineData("--fps", "-3")]
     [InlineData("--wat")]
+    [InlineData("--device-battery", "2")]
+    [InlineData("--connectivity-endpoint", "ftp://127.0.0.1/")]
     public void A_bad_option_prints_one_line_and_exits_2(params string[] args)
     {
         var run = GameProcess.Run(null, TimeSpan.FromSeconds(30), args);
         Assert.Equal(2, run.ExitCode);
         Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Impersonated_device_facts_and_offline_reach_the_game_as_the_driver_reads_them()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(
+            "static SystemInfo.operatingSystem\nstatic SystemInfo.systemMemorySize\nstatic SystemInfo.graphicsMemorySize\n" +
+            "static SystemInfo.batteryLevel\nstatic Application.internetReachability\n",
+            "--headless", "--script", "-", "--data-dir", dir.Path,
+            "--device-os", "Android OS 8.1.0 / API-27", "--device-ram", "2048", "--device-vram", "512", "--device-battery", "0.15", "--offline");
+        Assert.True(run.ExitCode == 0, run.StdOut + run.StdErr);
+        Assert.Equal("Android OS 8.1.0 / API-27", run.Result(0).GetProperty("value").GetString());
+        Assert.Equal(2048, run.Result(1).GetProperty("value").GetInt32());
+        Assert.Equal(512, run.Result(2).GetProperty("value").GetInt32());
+        Assert.Equal(0.15, run.Result(3).GetProperty("value").GetDouble(), 3);
+        Assert.Equal("NotReachable", run.Result(4).GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void Headless_the_graphics_memory_is_unknown_and_the_battery_of_a_desktop_reads_full_or_its_level()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("static SystemInfo.graphicsMemorySize\nstatic SystemInfo.systemMemorySize\nstatic SystemInfo.batteryLevel\n",
+            "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.True(run.ExitCode == 0, run.StdOut + run.StdErr);
+        Assert.Equal(-1, run.Result(0).GetProperty("value").GetInt32());
+        Assert.True(run.Result(1).GetProperty("value").GetInt32() > 0);
+        Assert.InRange(run.Result(2).GetProperty("value").GetDouble(), -1, 1);
     }
 
     [Fact]

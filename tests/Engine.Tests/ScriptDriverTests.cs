@@ -16,6 +16,24 @@ public class ScriptDriverTests : EngineFixture
         public int Twice(int n) => n * 2;
     }
 
+    public enum AdMode { Off, Test, Live }
+
+    public static class Switches
+    {
+        public static bool showAds;
+        public static int shown;
+        public static long micros;
+        public static float ratio;
+        public static double seconds;
+        public static string unitId;
+        public static AdMode mode;
+        public static readonly int fixedOne = 1;
+        public const int Limit = 3;
+        public static int Level { get; set; }
+        public static int Frames => Time.frameCount;
+        public static void Reset() { showAds = true; shown = 0; micros = 0; ratio = 0; seconds = 0; unitId = null; mode = AdMode.Off; Level = 0; }
+    }
+
     readonly StringWriter _out = new();
     ScriptDriver _driver;
 
@@ -29,6 +47,7 @@ public class ScriptDriverTests : EngineFixture
             new GameObject("label").transform.SetParent(panel.transform);
         });
         _driver = new ScriptDriver(Rt, _out);
+        Switches.Reset();
     }
 
     List<JsonElement> Run(string script, out int exit)
@@ -184,4 +203,62 @@ public class ScriptDriverTests : EngineFixture
     [InlineData("setpref K string \"\"", new[] { "setpref", "K", "string", "" })]
     public void Tokens_split_on_blanks_and_quotes_group(string line, string[] tokens)
         => Assert.Equal(tokens, ScriptDriver.Tokenize(line));
+
+    [Theory]
+    [InlineData("static Switches.showAds false", "showAds", "False")]
+    [InlineData("static Switches.shown 42", "shown", "42")]
+    [InlineData("static Switches.micros 9000000000", "micros", "9000000000")]
+    [InlineData("static Switches.ratio 0.25", "ratio", "0.25")]
+    [InlineData("static Switches.seconds 7.5", "seconds", "7.5")]
+    [InlineData("static Switches.unitId \"ca-app-pub test/1\"", "unitId", "ca-app-pub test/1")]
+    [InlineData("static Switches.mode Live", "mode", "Live")]
+    [InlineData("static Engine.Tests.ScriptDriverTests.Switches.Level 5", "Level", "5")]
+    public void Static_writes_a_public_static_member_and_reads_it_back(string command, string member, string expected)
+    {
+        var r = One(command);
+        Assert.True(r.GetProperty("ok").GetBoolean(), r.ToString());
+        var m = typeof(Switches).GetField(member) is { } f ? f.GetValue(null) : typeof(Switches).GetProperty(member)!.GetValue(null);
+        Assert.Equal(expected, Convert.ToString(m, System.Globalization.CultureInfo.InvariantCulture));
+        var read = One($"static Switches.{member}").GetProperty("value");
+        Assert.Equal(expected, read.ValueKind == JsonValueKind.String ? read.GetString() : read.ToString() is var t && (t == "true" || t == "false") ? (t == "true" ? "True" : "False") : t);
+    }
+
+    [Fact]
+    public void Static_reads_constants_read_only_fields_and_properties()
+    {
+        Tick(3);
+        Assert.Equal(3, One("static Switches.Limit").GetProperty("value").GetInt32());
+        Assert.Equal(1, One("static Switches.fixedOne").GetProperty("value").GetInt32());
+        Assert.Equal(Time.frameCount, One("static Switches.Frames").GetProperty("value").GetInt32());
+        Assert.Equal(JsonValueKind.Null, One("static Switches.unitId").GetProperty("value").ValueKind);
+        Assert.Equal(60, One("static Application.targetFrameRate").GetProperty("value").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("static", "usage: static TYPE.MEMBER [VALUE]")]
+    [InlineData("static Switches", "static needs TYPE.MEMBER")]
+    [InlineData("static Switches.", "static needs TYPE.MEMBER")]
+    [InlineData("static Nowhere.thing", "no type 'Nowhere' in the engine or the game")]
+    [InlineData("static System.Environment.ExitCode 3", "no type 'System.Environment' in the engine or the game")]
+    [InlineData("static Environment.ExitCode 3", "no type 'Environment' in the engine or the game")]
+    [InlineData("static GC.MaxGeneration", "no type 'GC' in the engine or the game")]
+    [InlineData("static Switches.secret", "Switches has no public static field or property 'secret'")]
+    [InlineData("static Switches.Reset", "Switches has no public static field or property 'Reset'")]
+    [InlineData("static Switches.shown many", "'many' is not a whole number (int) for Switches.shown")]
+    [InlineData("static Switches.shown 99999999999", "'99999999999' is not a whole number (int) for Switches.shown")]
+    [InlineData("static Switches.ratio NaN", "'NaN' is not a finite number for Switches.ratio")]
+    [InlineData("static Switches.showAds yes", "'yes' is not true or false for Switches.showAds")]
+    [InlineData("static Switches.mode Purple", "'Purple' is not one of Off, Test, Live for Switches.mode")]
+    [InlineData("static Switches.mode 2", "'2' is not one of Off, Test, Live for Switches.mode")]
+    [InlineData("static Switches.fixedOne 2", "Switches.fixedOne is read-only")]
+    [InlineData("static Switches.Limit 9", "Switches.Limit is read-only")]
+    [InlineData("static Switches.Frames 9", "Switches.Frames is read-only")]
+    public void Static_refuses_what_it_cannot_reach_or_convert(string command, string error)
+    {
+        var r = One(command);
+        Assert.False(r.GetProperty("ok").GetBoolean());
+        Assert.Equal(error, r.GetProperty("error").GetString());
+        Assert.True(Switches.showAds);
+        Assert.Equal((0, AdMode.Off), (Switches.shown, Switches.mode));
+    }
 }

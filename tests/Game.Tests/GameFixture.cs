@@ -1,3 +1,4 @@
+using AdNetwork;
 using Engine.SceneManagement;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -14,11 +15,20 @@ public abstract class GameFixture : IDisposable
     protected readonly List<LogEntry> Logs = new();
     protected int ExpectedErrors;
 
-    protected GameFixture(MenuRoute route = MenuRoute.Main, PrefsStore prefs = null, int fps = 60)
+    /// <param name="options">Changes to the run's options; a test run is offline unless it says otherwise.</param>
+    /// <param name="ads">The stand-in ad network's behaviour; by default every request fills after about a second,
+    /// answered on the main thread so a run repeats exactly.</param>
+    /// <param name="endpoints">The connectivity check's endpoints (loopback servers); null keeps the built-in ones.</param>
+    protected GameFixture(MenuRoute route = MenuRoute.Main, PrefsStore prefs = null, int fps = 60,
+        Action<RuntimeOptions> options = null, AdNetworkSettings ads = null, List<string> endpoints = null)
     {
         GameBuild.ResetStatics();
-        Rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = 1, Title = GameInfo.Title, Fps = fps }, prefs);
+        var o = new RuntimeOptions { Seed = 1, Title = GameInfo.Title, Fps = fps, Offline = true };
+        options?.Invoke(o);
+        Rt = EngineRuntime.CreateHeadless(o, prefs);
         Rt.Log.AddSink(Logs.Add);
+        AdClient.Install(Rt, ads ?? new AdNetworkSettings { Events = AdEventDelivery.Main, Seed = 1 });
+        AdSetup.ConnectivityEndpoints = endpoints;
         GameBuild.Register(Rt, route);
     }
 
@@ -56,6 +66,7 @@ public abstract class GameFixture : IDisposable
         var errors = Errors.ToList();
         Rt.Dispose();
         GameBuild.ResetStatics();
+        AdSetup.ConnectivityEndpoints = null;
         if (errors.Count != ExpectedErrors)
             Assert.Fail($"Expected {ExpectedErrors} logged error(s), got {errors.Count}:\n" + string.Join("\n", errors));
     }

@@ -19,6 +19,26 @@ public class GameOptionsTests
     [InlineData(new[] { "--ad-latency", "1e400" }, "--ad-latency expects SECONDS or MIN-MAX, for example 1 or 0.5-3; got '1e400'.")]
     [InlineData(new[] { "--ad-latency", "-2" }, "--ad-latency -2 must satisfy 0 <= min <= max <= 600 seconds.")]
     [InlineData(new[] { "--ad-events", "both" }, "--ad-events expects worker or main, got 'both'.")]
+    [InlineData(new[] { "--device-ram", "0" }, "--device-ram must be between 1 and 16777216 MB, got 0.")]
+    [InlineData(new[] { "--device-ram", "-2048" }, "--device-ram must be between 1 and 16777216 MB, got -2048.")]
+    [InlineData(new[] { "--device-ram", "lots" }, null)]
+    [InlineData(new[] { "--device-vram", "0" }, "--device-vram must be between 1 and 16777216 MB (or -1 for unknown), got 0.")]
+    [InlineData(new[] { "--device-vram", "99999999" }, "--device-vram must be between 1 and 16777216 MB (or -1 for unknown), got 99999999.")]
+    [InlineData(new[] { "--device-battery", "1.5" }, "--device-battery must be between 0 and 1 (or -1 for unreadable), got 1.5.")]
+    [InlineData(new[] { "--device-battery", "-0.1" }, "--device-battery must be between 0 and 1 (or -1 for unreadable), got -0.1.")]
+    [InlineData(new[] { "--device-battery", "NaN" }, "--device-battery must be between 0 and 1 (or -1 for unreadable), got NaN.")]
+    [InlineData(new[] { "--device-battery", "Infinity" }, "--device-battery must be between 0 and 1 (or -1 for unreadable), got Infinity.")]
+    [InlineData(new[] { "--device-battery", "full" }, null)]
+    [InlineData(new[] { "--device-os", "  " }, "--device-os needs a text of 1 to 256 printable characters.")]
+    [InlineData(new[] { "--device-os", "Android\nOS" }, null)]
+    [InlineData(new[] { "--installed-package", "not a package" }, "--installed-package expects a package name such as com.studio.game; got 'not a package'.")]
+    [InlineData(new[] { "--installed-package", "nodots" }, "--installed-package expects a package name such as com.studio.game; got 'nodots'.")]
+    [InlineData(new[] { "--installed-package", "com.ok.game", "--installed-package", "../etc" }, "--installed-package expects a package name such as com.studio.game; got '../etc'.")]
+    [InlineData(new[] { "--connectivity-endpoint", "example.com" }, "--connectivity-endpoint expects an absolute http or https address; got 'example.com'.")]
+    [InlineData(new[] { "--connectivity-endpoint", "ftp://127.0.0.1/" }, "--connectivity-endpoint expects an absolute http or https address; got 'ftp://127.0.0.1/'.")]
+    [InlineData(new[] { "--connectivity-endpoint", "http://127.0.0.1:1/", "--connectivity-endpoint", "file:///etc/passwd" }, "--connectivity-endpoint expects an absolute http or https address; got 'file:///etc/passwd'.")]
+    [InlineData(new[] { "--connectivity-endpoint" }, null)]
+    [InlineData(new[] { "--offline", "yes" }, null)]
     public void A_bad_option_or_value_gives_one_clear_line(string[] args, string expected)
     {
         var o = GameOptions.Parse(args, out string error, out bool help);
@@ -70,12 +90,43 @@ public class GameOptionsTests
     }
 
     [Fact]
+    public void Device_network_and_bridge_options_are_taken()
+    {
+        var o = GameOptions.Parse(new[]
+        {
+            "--device-os", "Android OS 8.1.0 / API-27", "--device-ram", "2048", "--device-vram", "512", "--device-battery", "0.15",
+            "--installed-package", "com.studio.rush", "--installed-package", "com.other.game_2", "--offline",
+            "--connectivity-endpoint", "http://127.0.0.1:8080/ok", "--connectivity-endpoint", "https://example.org/generate_204",
+        }, out var error, out _);
+        Assert.Null(error);
+        Assert.Equal(("Android OS 8.1.0 / API-27", 2048, 512, 0.15f), (o.DeviceOs, o.DeviceRamMb, o.DeviceVramMb, o.DeviceBattery));
+        Assert.Equal(new[] { "com.studio.rush", "com.other.game_2" }, o.InstalledPackages);
+        Assert.True(o.Offline);
+        Assert.Equal(new[] { "http://127.0.0.1:8080/ok", "https://example.org/generate_204" }, o.ConnectivityEndpoints);
+    }
+
+    [Theory]
+    [InlineData("--device-vram", "-1")]
+    [InlineData("--device-battery", "-1")]
+    [InlineData("--device-battery", "0")]
+    [InlineData("--device-battery", "1")]
+    public void Unknown_and_edge_device_values_are_accepted(string option, string value)
+    {
+        Assert.NotNull(GameOptions.Parse(new[] { option, value }, out var error, out _));
+        Assert.Null(error);
+    }
+
+    [Fact]
     public void Defaults_open_the_main_route_at_1280_by_720()
     {
         var o = GameOptions.Parse(Array.Empty<string>(), out _, out _);
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.Equal(MenuRoute.Main, o.Route);
         Assert.False(o.Headless);
+        Assert.False(o.Offline);
+        Assert.Null(o.ConnectivityEndpoints);
+        Assert.Empty(o.InstalledPackages);
+        Assert.Equal((null, null, null, (float?)null), (o.DeviceOs, o.DeviceRamMb, o.DeviceVramMb, o.DeviceBattery));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class MenuSceneTests : MenuFixture
         Assert.True(currentSceneChangeDetails.ShowAd || true);
         double entered = Now;
         RunUntilScene("GamePlay 3-New", 20);
-        Assert.Equal(8.0, Now - entered, 1);   // a later pass, with no ad controller in the build yet
+        Assert.Equal(10.0, Now - entered, 1);   // a later pass with the boot's ad controller: 2 + 3 + 5 seconds
     }
 
     [Fact]

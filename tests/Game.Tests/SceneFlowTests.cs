@@ -19,11 +19,12 @@ public class SceneFlowTests : GameFixture
     }
 
     [Fact]
-    public void The_build_starts_in_boot_and_reaches_the_main_menu_through_a_three_second_loading_pass()
+    public void The_build_leaves_boot_once_the_internet_check_answers_and_reaches_the_main_menu_through_a_three_second_loading_pass()
     {
         Boot();
         Assert.Equal("Boot", SceneName);
-        RunUntilScene("Loading", 1);
+        // Boot moves on once the ad layer's internet check has answered: offline, its 2-second settle.
+        Assert.Equal(2.0, RunUntilScene("Loading", 12), 0.2);
         double entered = Now;
         RunUntilScene("MainMenu", 10);
         Assert.Equal(3.0, Now - entered, 1);
@@ -95,7 +96,8 @@ public class SceneFlowTests : GameFixture
         Object.FindObjectOfType<MenuController>().selectLevelBtn(0);
         Tick(2);
         Assert.Equal("Loading", SceneName);
-        Assert.Equal(8.0, RunUntilScene("GamePlay 3-New"), 1);
+        // The boot scene's ad controller lives on, so the pass asks for an interstitial: 2 + 3 + 5 seconds.
+        Assert.Equal(10.0, RunUntilScene("GamePlay 3-New"), 1);
         Object.FindObjectOfType<GamePlayHud>().OnHomePressed();
         RunUntilScene("MainMenu");
         Assert.False(currentSceneChangeDetails.GotoModesFromGameplay);
@@ -137,7 +139,7 @@ public class SplashTests : GameFixture
     public void The_second_route_boots_into_the_splash_which_plays_the_intro_and_loads_the_second_menu()
     {
         Boot();
-        RunUntilScene("Splash", 1);
+        RunUntilScene("Splash", 12);
         double entered = Now;
         Assert.True(Handheld.isPlayingFullScreenMovie);
         RunUntilScene("Main_Menu", 1);

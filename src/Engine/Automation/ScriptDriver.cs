@@ -150,6 +150,7 @@ public sealed class ScriptDriver
             case "type": return TypeCmd(a);
             case "get": return Get(a);
             case "call": return Call(a);
+            case "static": return Static(a);
             case "prefs": return Prefs();
             case "pref":
                 {
@@ -428,6 +429,92 @@ public sealed class ScriptDriver
         throw Fail($"the arguments do not fit {type.Name}.{method}");
     }
 
+    // ----- static fields and properties of the engine's and the game's own types -----
+
+    JsonNode Static(List<string> a)
+    {
+        Need(a, 2, "static TYPE.MEMBER [VALUE]");
+        string target = a[1];
+        int dot = target.LastIndexOf('.');
+        if (dot <= 0 || dot == target.Length - 1) throw Fail("static needs TYPE.MEMBER");
+        string typeName = target[..dot], member = target[(dot + 1)..];
+        var type = FindOwnType(typeName);
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        var field = type.GetField(member, flags);
+        var prop = field == null ? type.GetProperty(member, flags) : null;
+        if (prop != null && (prop.GetIndexParameters().Length != 0 || prop.GetMethod is not { IsPublic: true })) prop = null;
+        if (field == null && prop == null) throw Fail($"{type.Name} has no public static field or property '{member}'");
+        Type valueType = field?.FieldType ?? prop.PropertyType;
+        if (a.Count == 2) return ToJson(field != null ? field.GetValue(null) : prop.GetValue(null));
+
+        string text = Rest(a, 2);
+        if (field != null && (field.IsInitOnly || field.IsLiteral)) throw Fail($"{type.Name}.{member} is read-only");
+        if (prop != null && prop.SetMethod is not { IsPublic: true }) throw Fail($"{type.Name}.{member} is read-only");
+        if (!TryConvertValue(valueType, text, out object value))
+            throw Fail($"'{text}' is not {Describe(valueType)} for {type.Name}.{member}");
+        if (field != null) field.SetValue(null, value); else prop.SetValue(null, value);
+        return ToJson(field != null ? field.GetValue(null) : prop.GetValue(null));
+    }
+
+    static string Describe(Type t) =>
+        t.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(t))}"
+        : t == typeof(bool) ? "true or false"
+        : t == typeof(int) ? "a whole number (int)"
+        : t == typeof(long) ? "a whole number (long)"
+        : t == typeof(float) || t == typeof(double) ? "a finite number"
+        : $"settable from a script (its type is {t.Name})";
+
+    static bool TryConvertValue(Type t, string s, out object value)
+    {
+        value = null;
+        var inv = CultureInfo.InvariantCulture;
+        if (t == typeof(string)) { value = s; return true; }
+        if (t == typeof(bool) && (s is "true" or "false")) { value = s == "true"; return true; }
+        if (t == typeof(int) && int.TryParse(s, NumberStyles.Integer, inv, out var i)) { value = i; return true; }
+        if (t == typeof(long) && long.TryParse(s, NumberStyles.Integer, inv, out var l)) { value = l; return true; }
+        if (t == typeof(float) && float.TryParse(s, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) { value = f; return true; }
+        if (t == typeof(double) && double.TryParse(s, NumberStyles.Float, inv, out var d) && double.IsFinite(d)) { value = d; return true; }
+        // Enumerations by value name only: a number could name no value at all.
+        if (t.IsEnum && s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-' && Enum.TryParse(t, s, false, out var e) && Enum.IsDefined(t, e!)) { value = e; return true; }
+        return false;
+    }
+
+    /// <summary>A type of the engine or of an assembly built on it (the game, its packages); never System or other libraries.</summary>
+    static Type FindOwnType(string name)
+    {
+        var engine = typeof(EngineRuntime).Assembly;
+        string engineName = engine.GetName().Name;
+        var found = new List<Type>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic) continue;
+            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.IsGenericTypeDefinition || !IsVisible(t)) continue;
+                string full = t.FullName?.Replace('+', '.');
+                if (t.Name == name || full == name) found.Add(t);
+            }
+        }
+        if (found.Count == 0) throw Fail($"no type '{name}' in the engine or the game");
+        if (found.Count > 1)
+        {
+            var exact = found.Where(t => t.FullName?.Replace('+', '.') == name).ToList();
+            if (exact.Count == 1) return exact[0];
+            throw Fail($"'{name}' names several types ({string.Join(", ", found.Select(t => t.FullName))}); give the full name");
+        }
+        return found[0];
+    }
+
+    static bool IsVisible(Type t)
+    {
+        for (; t != null; t = t.DeclaringType) if (!(t.IsPublic || t.IsNestedPublic)) return false;
+        return true;
+    }
+
     static bool TryConvertArgs(ParameterInfo[] ps, string[] args, out object[] values)
     {
         values = new object[ps.Length];
@@ -503,6 +590,7 @@ public sealed class ScriptDriver
         null => null,
         bool b => b,
         int i => i,
+        long l => l,
         float f => f,
         double d => d,
         string s => s,

@@ -51,4 +51,5 @@ public sealed class VirtualClock : IClock
     /// <summary>A network request started: the clock keeps to wall speed until it ends.</summary>
     public void BeginRequest() => Interlocked.Increment(ref _inFlight);
     public void EndRequest() => Interlocked.Decrement(ref _inFlight);
+    public int RequestsInFlight => Volatile.Read(ref _inFlight);
 }

@@ -30,8 +30,11 @@ public sealed class EngineRuntime : IDisposable
     public IGraphics Graphics { get; set; }
     public IClock Clock { get; }
     public PlatformServices Platform { get; set; }
+    /// <summary>What the machine tells about itself (read lazily), with the command line's impersonations.</summary>
+    public DeviceFacts Device { get; set; }
     public BuildSettings Build { get; } = new();
     public Dictionary<string, TemplateAsset> Templates { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, DataAsset> Assets { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
     public System.Random Rng { get; set; }
@@ -54,7 +57,8 @@ public sealed class EngineRuntime : IDisposable
         Input = new InputSystem(input ?? new NullInput());
         Clock = clock ?? new VirtualClock(1.0 / Math.Max(1, options.Fps));
         Prefs = prefs ?? new PrefsStore(null, Log);
-        Platform = new PlatformServices(Log) { LaunchOpener = !options.Headless };
+        Platform = new PlatformServices(Log) { LaunchOpener = !options.Headless, Offline = options.Offline };
+        Device = new DeviceFacts(options);
         Rng = options.Seed is int s ? new System.Random(s) : new System.Random();
         World = new World(this);
         Scheduler = new Scheduler(this);
@@ -93,6 +97,14 @@ public sealed class EngineRuntime : IDisposable
     public void AddScene(string name, Action builder) => Build.Add(name, builder);
 
     public void AddTemplate(string path, Func<GameObject> builder) => Templates[path] = new TemplateAsset(path, builder);
+
+    /// <summary>Registers a data asset (a ScriptableObject or a TextAsset) that Resources.Load finds by name.</summary>
+    public void AddAsset(string name, Func<Object> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        Assets[name] = new DataAsset(name, factory);
+    }
 
     // ----- scenes -----
 

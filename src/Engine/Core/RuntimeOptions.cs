@@ -13,4 +13,13 @@ public sealed class RuntimeOptions
     public string Title = "Game";
     public string Version = "1.0.0";
     public string Identifier = "com.studio.game";
+    /// <summary>Behave as a machine in flight mode: every request fails at once, reachability says none.</summary>
+    public bool Offline;
+    /// <summary>Impersonations of the device facts, so QA can reproduce a weak phone; null reads the machine.</summary>
+    public string DeviceOs;
+    public int? DeviceRamMb;
+    public int? DeviceVramMb;
+    public float? DeviceBattery;
+    /// <summary>Packages the Android bridge stand-in lists as installed (none on a desktop).</summary>
+    public List<string> InstalledPackages = new();
 }

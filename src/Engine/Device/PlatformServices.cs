@@ -14,6 +14,8 @@ public class PlatformServices
     /// <summary>When false, addresses are only recorded (headless runs and tests open no browser).</summary>
     public bool LaunchOpener { get; set; }
     public string OpenerCommand { get; set; } = "xdg-open";
+    /// <summary>Flight mode: no request opens a socket and no network is reachable.</summary>
+    public bool Offline { get; set; }
 
     /// <summary>The web page for an address: a store link becomes the store's page, anything but http(s) is refused.</summary>
     public static string ToWebAddress(string url)
@@ -58,6 +60,7 @@ public class PlatformServices
     /// <summary>Whether any network interface other than loopback is up; a real probe is the connectivity check's job.</summary>
     public virtual NetworkReachability Reachability()
     {
+        if (Offline) return NetworkReachability.NotReachable;
         try
         {
             foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())

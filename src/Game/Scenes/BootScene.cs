@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>The first scene: the process-wide objects (the sound manager among them) are made here, then the build moves on.</summary>
+/// <summary>The first scene: the process-wide objects (the sound manager among them) are made here, then the build moves on once the ad layer is set up.</summary>
 public static class BootScene
 {
     public static void Build()
@@ -17,6 +17,7 @@ public static class BootScene
 
         SoundSetup.CreateSoundManager();
 
-        new GameObject("Boot").AddComponent<BootLoader>();
+        // The ad controller moves the build on once the internet check has answered and the ad network is set up.
+        AdSetup.CreateController();
     }
 }

@@ -10,8 +10,8 @@ public enum MenuRoute { Main, Second }
 /// </summary>
 public static class GameBuild
 {
-    public static readonly string[] MainOrder = { "Boot", "Loading", "MainMenu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Main_Menu", "Splash" };
-    public static readonly string[] SecondOrder = { "Boot", "Splash", "Loading", "MainMenu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Main_Menu" };
+    public static readonly string[] MainOrder = { "Boot", "Loading", "MainMenu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Main_Menu", "Splash", AdsTestingScene.Name };
+    public static readonly string[] SecondOrder = { "Boot", "Splash", "Loading", "MainMenu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Main_Menu", AdsTestingScene.Name };
 
     public static void Register(EngineRuntime rt, MenuRoute route)
     {
@@ -19,6 +19,7 @@ public static class GameBuild
         foreach (var name in order) rt.AddScene(name, SceneFor(name, route));
         SplashScene.RegisterMovie();
         Game.World.WorldTemplates.Register(rt);
+        AdSetup.Register(rt);
     }
 
     static Action SceneFor(string name, MenuRoute route) => name switch
@@ -30,6 +31,7 @@ public static class GameBuild
         "GamePlay 3- ShoppingMall" => GameplayScene.BuildMall,
         "Main_Menu" => SecondMenuScene.Build,
         "Splash" => SplashScene.Build,
+        AdsTestingScene.Name => AdsTestingScene.Build,
         _ => throw new ArgumentException($"No builder for scene '{name}'."),
     };
 
@@ -38,7 +40,7 @@ public static class GameBuild
     {
         currentSceneChangeDetails.Reset();
         LoadingSce.menuOrGamePlay = true;
-        AdController.instance = null;
+        AdSetup.ResetStatics();
         Hint_Populate_Data.enableHints = false;
         soundManager.ResetStatics();
     }

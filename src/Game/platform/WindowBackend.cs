@@ -25,6 +25,7 @@ internal static class WindowBackend
             window.Dispose();
             throw;
         }
+        window.ReportDevice(rt.Device);
         var pacer = new FramePacer(rt, window, o.Fps);
         return (rt, new WindowHandle(window, pacer));
     }
