@@ -162,6 +162,9 @@ public static class LevelContent
             }
         }
         for (int k = 0; k + 1 < objects.Length; k++) objects[k].GetComponent<FinalDestination>().NextPath = objects[k + 1];
+        // Only the first marker is out at the start: each one waits hidden until the one before it is reached, so a
+        // marker's own first frame (which hides its successor) runs when it is revealed, and the goal comes last.
+        for (int k = 1; k < objects.Length; k++) objects[k].SetActive(false);
         return objects.Select(o => o.transform).ToArray();
     }
 
