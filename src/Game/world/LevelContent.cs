@@ -447,9 +447,10 @@ public static class LevelContent
         var walk = lady.AddComponent<MoveTowards>();
         walk.target = edge.transform;
         walk.speed = 0f;
-        // At the edge of the deck: a second later she falls.
+        // At the edge of the deck, in her lane only: a second later she falls. The second worker stands beside the
+        // lane, clear of it, so her own ten-second timer decides her fall.
         var brink = Child(edge.transform, "FallTrigger");
-        Trigger(brink, new Vector3(3f, 2f, 0.6f), new Vector3(0, 1f, 0));
+        Trigger(brink, new Vector3(1.4f, 2f, 0.6f), new Vector3(0, 1f, 0));
         brink.AddComponent<CutSceneCollision>();
 
         // On the street in front: the player walking by starts the scene, seen through the reference camera.
