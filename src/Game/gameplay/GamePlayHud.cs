@@ -102,6 +102,7 @@ public class GamePlayHud : MonoBehaviour
     public void OnRestartPressed()
     {
         Time.timeScale = 1f;
+        ReleasePausedSound();
         currentSceneChangeDetails.sceneName = SceneManager.GetActiveScene().name;
         currentSceneChangeDetails.ShowAd = true;
         SceneManager.LoadScene("Loading");
@@ -118,6 +119,7 @@ public class GamePlayHud : MonoBehaviour
     public void OnHomePressed()
     {
         Time.timeScale = 1f;
+        ReleasePausedSound();
         currentSceneChangeDetails.sceneName = "MainMenu";
         currentSceneChangeDetails.ShowAd = true;
         currentSceneChangeDetails.GotoModesFromGameplay = false;
@@ -153,6 +155,12 @@ public class GamePlayHud : MonoBehaviour
         currentSceneChangeDetails.sceneName = "GamePlay 3-New";
         currentSceneChangeDetails.ShowAd = true;
         SceneManager.LoadScene("Loading");
+    }
+
+    /// <summary>Leaving from the pause dialog gives back what the pause silenced, so the music that outlives the scene plays on.</summary>
+    void ReleasePausedSound()
+    {
+        if (PauseDialog != null && PauseDialog.activeSelf) TurnSound(true);
     }
 
     /// <summary>The pause dialog's sound handler silences and restores the scene; a dialog without one is a fault of the scene and is reported.</summary>
