@@ -42,6 +42,7 @@ public class GamePlayHud : MonoBehaviour
     IEnumerator ShowLevelComplete()
     {
         PlayerPrefs.SetInt(ProgressKeys.Coins, PlayerPrefs.GetInt(ProgressKeys.Coins, 0) + 1000);
+        PlayEffect(ClipLibrary.LevelComplete);
         yield return new WaitForSeconds(0f);
         if (selectedLevel == LastLevel)
         {
@@ -76,6 +77,7 @@ public class GamePlayHud : MonoBehaviour
     IEnumerator ShowDialog()
     {
         yield return new WaitForSeconds(2f);
+        if (!LevelFail.activeSelf) PlayEffect(ClipLibrary.LevelFailed);
         LevelFail.SetActive(true);
     }
 
@@ -129,6 +131,11 @@ public class GamePlayHud : MonoBehaviour
     public void PlayClickSound()
     {
         if (SoundManager != null) SoundManager.playEffectSound("buttonClick");
+    }
+
+    void PlayEffect(string name)
+    {
+        if (SoundManager != null) SoundManager.playEffectSound(name);
     }
 
     public void EnableDisableBGMusic(bool state) { }
