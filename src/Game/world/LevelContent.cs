@@ -296,14 +296,17 @@ public static class LevelContent
         handler.fireRocket.volume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
         handler.Player = rig != null ? rig.GetComponent<CharacterController>() : null;
 
-        // The fire button shows while the player stands by the launcher.
+        // The fire button shows while the player is in the ringed zone round the launcher; F fires too.
         var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, new Vector2(220f, 96f), IconKind.Power);
         button.onClick.AddPersistentListener(handler.rocketLauncher_Clicked, "LauncherMechanics_Handler.rocketLauncher_Clicked");
         button.rectTransform.At(UiAnchor.Right, new Vector2(-40f, 40f));
         button.gameObject.SetActive(false);
         handler.launcherButton = button.gameObject;
         var zone = Child(l.transform, "LauncherZone");
-        Trigger(zone, new Vector3(10f, 4f, 10f), new Vector3(0, 2f, 0));
+        float side = ArtKit.LauncherZoneRadius * 2f;
+        Trigger(zone, new Vector3(side, 4f, side), new Vector3(0, 2f, 0));
+        ArtKit.LauncherZone.Instantiate(zone.transform, "Art");
+        button.gameObject.AddComponent<ButtonKey>().key = KeyCode.F;
         var events = zone.AddComponent<CustomEvents>();
         var bgo = button.gameObject;
         events.TriggerEnterEvent.AddPersistentListener(() => bgo.SetActive(true), "GameObject.SetActive(true)");
