@@ -204,6 +204,15 @@ public static class LevelContent
             box.size = new Vector3(LevelLayout.HazardHalf * 2f, 1.6f, LevelLayout.HazardHalf * 2f);
             box.center = new Vector3(0, 0.8f, 0);
             go.AddComponent<LEvelFail>().GP = hud;
+            var feedback = go.AddComponent<HazardFeedback>();
+            feedback.cause = HazardFeedback.CauseOf(kind);
+            feedback.burst = kind switch
+            {
+                "toxic" => new Color(0.55f, 1f, 0.3f, 1f),
+                "electric" => new Color(0.7f, 0.95f, 1f, 1f),
+                "barrier" => new Color(0.85f, 0.8f, 0.7f, 1f),
+                _ => new Color(1f, 0.6f, 0.2f, 1f),
+            };
             if (kind is "fire" or "electric") Sparks(go.transform, kind == "fire");
         }
     }
