@@ -391,7 +391,8 @@ public static class LevelContent
     internal static void Dialogue(Canvas canvas, string[] lines, string title)
     {
         var panel = UiFactory.Panel(canvas, "DialoguePanel", new Vector2(760f, 128f));
-        panel.rectTransform.At(UiAnchor.Top, new Vector2(0f, -26f));
+        // Between the pause button (left) and the minimap (right) at every window size: the banner spans the gap.
+        TopSpan(panel.rectTransform, BannerLeft, BannerRight, 128f, -26f);
         panel.raycastTarget = false;
         var avatar = UiFactory.Element(panel, "Avatar").Place(UiAnchor.Left, new Vector2(84f, 84f), new Vector2(24f, 0f));
         var disc = avatar.gameObject.AddComponent<Image>();
@@ -401,7 +402,7 @@ public static class LevelContent
         disc.raycastTarget = false;
         UiFactory.Icon(avatar, "Icon", IconKind.Star, 44f, Color.white).rectTransform.At(UiAnchor.Center);
         var name = UiFactory.Label(panel, "Title", title.ToUpperInvariant(), 22, UiTheme.current.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-        name.rectTransform.Place(UiAnchor.TopLeft, new Vector2(600f, 30f), new Vector2(128f, -12f));
+        TopSpan(name.rectTransform, 128f, 20f, 30f, -12f);
 
         var blip = ClipLibrary.Get(ClipLibrary.ButtonClick);
         GameObject previous = null;
@@ -409,7 +410,10 @@ public static class LevelContent
         for (int k = 0; k < lines.Length; k++)
         {
             var label = UiFactory.Label(panel, $"Line{k + 1}", lines[k], 26, Color.white, TextAnchor.MiddleLeft);
-            label.rectTransform.Place(UiAnchor.TopLeft, new Vector2(600f, 36f), new Vector2(128f, -46f - k * 36f));
+            TopSpan(label.rectTransform, 128f, 20f, 36f, -46f - k * 36f);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 16;
+            label.wordWrap = false;
             var source = label.gameObject.AddComponent<AudioSource>();
             source.playOnAwake = false;
             var tw = label.gameObject.AddComponent<Typewriter>();
@@ -430,6 +434,19 @@ public static class LevelContent
         var hide = panel.gameObject.AddComponent<DisableObject>();
         hide.DisableOrNot = true;
         hide.TimeToDisable = total + 3.5f;
+    }
+
+    /// <summary>Canvas units kept clear of the banner on the left (the pause button) and the right (the minimap).</summary>
+    public const float BannerLeft = 136f, BannerRight = 262f;
+
+    /// <summary>A row along the top of its parent, inset from both sides, so it narrows with a narrow window.</summary>
+    static void TopSpan(RectTransform rt, float left, float right, float height, float y)
+    {
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(-(left + right), height);
+        rt.anchoredPosition = new Vector2((left - right) * 0.5f, y);
     }
 
     // ----- cut-scene -----
