@@ -129,6 +129,11 @@ public class ClipLibraryTests
                 Assert.InRange(ClipAnalysis.LoudestAt(x, Rate, 0.05), 0.2, 0.4);
                 Assert.True(Rms(0.25, 0.35) > 4 * Rms(0, 0.05));
                 break;
+            case "markerReached": // a quick E6 G6 rising to a ringing C7
+                Assert.True(Tone(0.01, 0.05, Hz(88)) > 4 * Tone(0.01, 0.05, Hz(91)));
+                Assert.True(Tone(0.15, 0.3, Hz(96)) > 4 * Tone(0.15, 0.3, Hz(91)));
+                Assert.True(len <= 0.5f);
+                break;
             default:
                 Assert.Fail($"No check for the effect '{name}'.");
                 break;

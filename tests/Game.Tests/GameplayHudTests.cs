@@ -210,7 +210,7 @@ public class GameplayHudTests : GameplayFixture
     [Theory]
     [InlineData("home")]
     [InlineData("restart")]
-    public void Leaving_from_the_pause_resets_time_but_leaves_paused_sources_paused(string exit)
+    public void Leaving_from_the_pause_resets_time_and_gives_back_the_sound_that_outlives_the_scene(string exit)
     {
         AudioSource music = null;
         Scene(() => { BuildHud(false); music = PlayingSource("music"); }, "HudScene");
@@ -222,7 +222,7 @@ public class GameplayHudTests : GameplayFixture
         Tick();
         Assert.Equal("Loading", SceneName);
         Assert.NotNull(music);
-        Assert.False(music.isPlaying);
+        Assert.True(music.isPlaying);
     }
 
     [Theory]

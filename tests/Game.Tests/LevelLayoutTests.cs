@@ -84,3 +84,40 @@ public class LevelLayoutTests
         Assert.Contains("AnimeMode3/Level01", e.Message);
     }
 }
+
+/// <summary>What a level's dialogue tells the player is there, is there.</summary>
+public class LevelDialogueTests
+{
+    public static IEnumerable<object[]> Levels()
+    {
+        for (int mode = 1; mode <= 2; mode++)
+            for (int index = 0; index <= 9; index++)
+                yield return new object[] { LevelLoader.ContentPath(mode, index) };
+    }
+
+    // A word in a line, and what the level must hold for the line to be true; null: no level holds such a thing.
+    static readonly (string word, Func<LevelLayout, bool> has)[] Promises =
+    {
+        ("launcher", l => l.launcher != null), ("rocket", l => l.launcher != null),
+        ("drone", l => l.enemies.Length > 0), ("gang", l => l.enemies.Length >= 3),
+        ("scaffold", l => l.cutscene != null), ("in trouble", l => l.cutscene != null),
+        ("fire", l => l.hazards.Any(h => h.kind == "fire")), ("cable", l => l.hazards.Any(h => h.kind == "electric")),
+        ("road works", l => l.hazards.Any(h => h.kind == "barrier")), ("spill", l => l.hazards.Any(h => h.kind == "toxic")),
+        ("parcel", null), ("toolbox", null), ("key", null), ("switch", null), ("substation", null), ("boss", null), ("trap", null),
+        ("pick up", null), ("collect", null), ("grab", null), ("bring it", null),
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_thing_or_foe_a_line_promises_is_in_the_level(string path)
+    {
+        var layout = LevelCatalog.Get(path);
+        Assert.NotEmpty(layout.dialogue);
+        foreach (var line in layout.dialogue)
+            foreach (var (word, has) in Promises)
+            {
+                if (!line.Contains(word, StringComparison.OrdinalIgnoreCase)) continue;
+                Assert.True(has != null && has(layout), $"{path}: \"{line}\" promises a {word} the level does not have");
+            }
+    }
+}

@@ -88,6 +88,33 @@ public class LevelRunTests : GameFixture
         Assert.False(hud.LevelComplete.activeSelf);
     }
 
+    [Fact]
+    public void At_a_hazards_touch_the_controls_go_dead_the_camera_shakes_and_the_fail_dialog_names_the_cause()
+    {
+        Enter(2, 0);
+        var hud = Object.FindObjectOfType<GamePlayHud>();
+        var bot = new LevelBot(Rt);
+        var rig = Object.FindObjectOfType<PlayerRig>();
+        var hazard = Object.FindObjectsOfType<LEvelFail>().OrderBy(h => Vector3.Distance(h.transform.position, bot.Player.position)).First();
+        var recorder = hazard.gameObject.AddComponent<ContactClock>();
+        var shake = Camera.main.GetComponent<ShakeCamera>();
+        double start = Now;
+        while (recorder.at < 0)
+        {
+            Assert.True(Now - start < 120, "the bot never reached the hazard");
+            bot.SteerAt(hazard.transform.position);
+            Rt.Tick();
+        }
+        Assert.False(rig.controller.inputEnabled);
+        Assert.True(shake.isShakeRunning);
+        Assert.True(hazard.transform.Find("HitBurst").GetComponent<ParticleSystem>().particleCount > 0);
+        bot.Release();
+        while (!hud.LevelFail.activeSelf) Rt.Tick();
+        var kind = hazard.name.Split(' ').Last();
+        Assert.Equal(HazardFeedback.CauseOf(kind), hud.LevelFail.transform.Find("card/body/FailTxt").GetComponent<Engine.UI.Text>().text);
+        Assert.StartsWith(kind switch { "fire" => "Burned", "toxic" => "Melted", "electric" => "Zapped", _ => "Crashed" }, HazardFeedback.CauseOf(kind));
+    }
+
     /// <summary>Notes the scaled time of the first contact a player part makes with its object.</summary>
     public sealed class ContactClock : MonoBehaviour
     {

@@ -191,7 +191,7 @@ public class SoundManagerTests : SoundFixture
     }
 
     [Fact]
-    public void After_a_short_effect_the_raise_comes_first_and_then_the_music_settles_at_the_ducked_level()
+    public void After_a_short_effect_the_raise_comes_first_and_the_music_stays_at_its_level()
     {
         var m = Manager(0.3f, Effect("click", Clip(0.05)));
         StartMusic(m);
@@ -204,7 +204,26 @@ public class SoundManagerTests : SoundFixture
         Assert.Equal(before + 0.03f, m.musicSource.volume, 4);   // raising wins while both are set
         Tick(120);
         Assert.False(m.soundIntensityUp || m.soundIntensityDown);
-        Assert.InRange(m.musicSource.volume, 0.25f, 0.3f);
+        Assert.InRange(m.musicSource.volume, 1f, 1.03f);
+    }
+
+    [Fact]
+    public void An_effect_played_while_the_music_rises_again_ducks_it_and_the_music_still_comes_back()
+    {
+        var m = Manager(0.3f, Effect("click", Clip(0.05)), Effect("long", Clip(0.5)));
+        StartMusic(m);
+        Tick();
+        m.playEffectSound("long");
+        Tick(40);
+        m.playEffectSound("click");   // the long one's raise is still to come
+        Tick(5);
+        Assert.True(m.soundIntensityDown);
+        Tick(150);
+        Assert.False(m.soundIntensityUp || m.soundIntensityDown);
+        Assert.InRange(m.musicSource.volume, 1f, 1.03f);
+        m.setMusicSourceIntensity(0.1f);
+        Tick(150);
+        Assert.InRange(m.musicSource.volume, 1f, 1.03f);
     }
 
     [Theory]

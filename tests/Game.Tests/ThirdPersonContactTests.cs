@@ -37,15 +37,16 @@ public class ThirdPersonContactTests : ThirdPersonFixture
     [Theory]
     [InlineData(true, false, "trigger Player root Player")]
     [InlineData(false, false, "collision Player")]
-    [InlineData(true, true, "trigger PlayerC root PlayerCar")]
-    [InlineData(false, true, "collision PlayerC")]
+    // The car counts as the player: its own-sized trigger tagged "Player" arrives beside its body.
+    [InlineData(true, true, "trigger Player root PlayerCar|trigger PlayerC root PlayerCar")]
+    [InlineData(false, true, "collision PlayerC|trigger Player root PlayerCar")]
     public void Walking_or_driving_into_it_reports_the_players_tag_once(bool trigger, bool driving, string expected)
     {
         Build(trigger);
         if (driving) Drive();
         Hold("Vertical", 1f);
         RunSeconds(trigger ? 4f : 2.5f);
-        Assert.Equal(new[] { expected }, _log.lines);
+        Assert.Equal(expected.Split('|').Order(), _log.lines.Order());
         float z = driving ? _player.car.transform.position.z : _player.transform.position.z;
         if (trigger) Assert.True(z > 7f, $"passed through the trigger (z = {z})");
         else Assert.True(z < 6f, $"stopped by the hazard (z = {z})");

@@ -45,6 +45,7 @@ public static class GameplayScene
         int index = Math.Clamp(PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0), 0, CharacterRoster.Count - 1);
         var (start, yaw) = mall ? (MallLevel.Start, MallLevel.StartYaw) : LevelStart();
         var rig = PlayerRig.Create(index, start, yaw, camGo);
+        rig.gameObject.AddComponent<PlayerSounds>().controller = rig.controller;
         var players = Enumerable.Repeat(rig.transform, CharacterRoster.Count).ToArray();
         if (mall)
         {

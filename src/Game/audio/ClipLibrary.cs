@@ -23,12 +23,13 @@ public static class ClipLibrary
     public const string Explosion = "explosion";
     public const string CarHorn = "carHorn";
     public const string Whoosh = "whoosh";
+    public const string MarkerReached = "markerReached";
 
     public static readonly string[] MusicNames = { MenuMusic1, MenuMusic2, GameplayMusic };
 
     /// <summary>Effect names, "buttonClick" first.</summary>
     public static readonly string[] EffectNames =
-        { ButtonClick, CoinCount, Purchase, LevelComplete, LevelFailed, Punch, Kick, RocketLaunch, Explosion, CarHorn, Whoosh };
+        { ButtonClick, CoinCount, Purchase, LevelComplete, LevelFailed, Punch, Kick, RocketLaunch, Explosion, CarHorn, Whoosh, MarkerReached };
 
     static readonly Dictionary<string, Func<string, AudioClip>> _makers = new(StringComparer.Ordinal)
     {
@@ -46,6 +47,7 @@ public static class ClipLibrary
         [Explosion] = SoundEffects.Explosion,
         [CarHorn] = SoundEffects.CarHorn,
         [Whoosh] = SoundEffects.Whoosh,
+        [MarkerReached] = SoundEffects.MarkerReached,
     };
 
     static readonly Dictionary<string, Lazy<AudioClip>> _built = new(StringComparer.Ordinal);

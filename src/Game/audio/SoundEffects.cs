@@ -34,6 +34,16 @@ internal static class SoundEffects
         return Finish(b, name);
     }
 
+    /// <summary>A marker passed: a quick rising E6 G6 C7 chime, brighter than the coin so the two are told apart.</summary>
+    public static AudioClip MarkerReached(string name)
+    {
+        var b = new SynthBuffer(Rate, 1, 0.42);
+        Synth.Blip(b, 0, 0.06f, Synth.Hz(88), 0.45f, 6f);
+        Synth.Blip(b, b.FrameOf(0.06), 0.06f, Synth.Hz(91), 0.45f, 6f);
+        Synth.Blip(b, b.FrameOf(0.12), 0.30f, Synth.Hz(96), 0.5f, 9f);
+        return Finish(b, name);
+    }
+
     /// <summary>Ka-ching: a metallic drawer clack, then a bright bell arpeggio ringing out.</summary>
     public static AudioClip Purchase(string name)
     {

@@ -20,6 +20,7 @@ public static class SoundSetup
         (ClipLibrary.Explosion, 1f),
         (ClipLibrary.CarHorn, 0.8f),
         (ClipLibrary.Whoosh, 0.8f),
+        (ClipLibrary.MarkerReached, 0.8f),
     };
 
     /// <summary>

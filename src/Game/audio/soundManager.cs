@@ -48,6 +48,8 @@ public class soundManager : MonoBehaviour
     double[] _raiseAt = new double[8];
     int[] _raiseFrame = new int[8];
     int _raiseCount;
+    // Duck sequences started and not yet raised.
+    int _sequenceDucks;
 
     public override void Awake()
     {
@@ -82,7 +84,13 @@ public class soundManager : MonoBehaviour
         if (soundIntensityUp)
         {
             musicSource.volume += 0.03f;
-            if (musicSource.volume >= defaultMusicVolume * musicVolumeCurrentClip) soundIntensityUp = false;
+            if (musicSource.volume >= defaultMusicVolume * musicVolumeCurrentClip)
+            {
+                soundIntensityUp = false;
+                // Back at its level after the last effect: a lowering left over from that effect ends here, or the
+                // music would sink to the ducked level and stay there until the next effect.
+                if (_raiseCount == 0 && _sequenceDucks == 0) soundIntensityDown = false;
+            }
         }
         else if (soundIntensityDown)
         {
@@ -109,7 +117,7 @@ public class soundManager : MonoBehaviour
     public override void OnDisable()
     {
         // Like the timed sequences of a deactivated object, pending raises end with it.
-        if (!gameObject.activeInHierarchy) _raiseCount = 0;
+        if (!gameObject.activeInHierarchy) { _raiseCount = 0; _sequenceDucks = 0; }
     }
 
     /// <summary>Plays one clip of every table entry with that name; an unknown name is logged and plays nothing.</summary>
@@ -196,7 +204,9 @@ public class soundManager : MonoBehaviour
     public IEnumerator setMusicSourceIntensityWait(float time)
     {
         soundIntensityDown = true;
-        yield return new WaitForSeconds(time);
+        _sequenceDucks++;
+        try { yield return new WaitForSeconds(time); }
+        finally { _sequenceDucks--; }
         soundIntensityUp = true;
     }
 

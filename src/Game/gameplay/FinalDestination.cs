@@ -14,6 +14,7 @@ public class FinalDestination : MonoBehaviour
     {
         if (!other.gameObject.CompareTag("Player")) return;
         if (NextPath != null) NextPath.SetActive(true);
+        if (soundManager.instance != null) soundManager.instance.playEffectSound(ClipLibrary.MarkerReached);
         gameObject.SetActive(false);
     }
 }

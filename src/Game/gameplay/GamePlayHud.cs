@@ -42,6 +42,7 @@ public class GamePlayHud : MonoBehaviour
     IEnumerator ShowLevelComplete()
     {
         PlayerPrefs.SetInt(ProgressKeys.Coins, PlayerPrefs.GetInt(ProgressKeys.Coins, 0) + 1000);
+        PlayEffect(ClipLibrary.LevelComplete);
         yield return new WaitForSeconds(0f);
         if (selectedLevel == LastLevel)
         {
@@ -76,6 +77,7 @@ public class GamePlayHud : MonoBehaviour
     IEnumerator ShowDialog()
     {
         yield return new WaitForSeconds(2f);
+        if (!LevelFail.activeSelf) PlayEffect(ClipLibrary.LevelFailed);
         LevelFail.SetActive(true);
     }
 
@@ -102,6 +104,7 @@ public class GamePlayHud : MonoBehaviour
     public void OnRestartPressed()
     {
         Time.timeScale = 1f;
+        ReleasePausedSound();
         currentSceneChangeDetails.sceneName = SceneManager.GetActiveScene().name;
         currentSceneChangeDetails.ShowAd = true;
         SceneManager.LoadScene("Loading");
@@ -118,6 +121,7 @@ public class GamePlayHud : MonoBehaviour
     public void OnHomePressed()
     {
         Time.timeScale = 1f;
+        ReleasePausedSound();
         currentSceneChangeDetails.sceneName = "MainMenu";
         currentSceneChangeDetails.ShowAd = true;
         currentSceneChangeDetails.GotoModesFromGameplay = false;
@@ -127,6 +131,11 @@ public class GamePlayHud : MonoBehaviour
     public void PlayClickSound()
     {
         if (SoundManager != null) SoundManager.playEffectSound("buttonClick");
+    }
+
+    void PlayEffect(string name)
+    {
+        if (SoundManager != null) SoundManager.playEffectSound(name);
     }
 
     public void EnableDisableBGMusic(bool state) { }
@@ -153,6 +162,12 @@ public class GamePlayHud : MonoBehaviour
         currentSceneChangeDetails.sceneName = "GamePlay 3-New";
         currentSceneChangeDetails.ShowAd = true;
         SceneManager.LoadScene("Loading");
+    }
+
+    /// <summary>Leaving from the pause dialog gives back what the pause silenced, so the music that outlives the scene plays on.</summary>
+    void ReleasePausedSound()
+    {
+        if (PauseDialog != null && PauseDialog.activeSelf) TurnSound(true);
     }
 
     /// <summary>The pause dialog's sound handler silences and restores the scene; a dialog without one is a fault of the scene and is reported.</summary>

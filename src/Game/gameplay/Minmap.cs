@@ -1,10 +1,15 @@
+using ThirdPerson;
+
 namespace Game;
 
-/// <summary>Keeps the minimap camera above the selected character, at its own height.</summary>
+/// <summary>Keeps the minimap camera above the selected character (or the car it drives), at its own height.</summary>
 public class Minmap : MonoBehaviour
 {
     public Transform[] Players;
     public Transform currentPlayer;
+
+    /// <summary>What the map followed last: the selected character, or the car it drives.</summary>
+    public Transform followed { get; private set; }
 
     public override void Start()
     {
@@ -20,7 +25,10 @@ public class Minmap : MonoBehaviour
     public override void LateUpdate()
     {
         if (currentPlayer == null) return;
-        var p = currentPlayer.position;
+        // Whatever the player controls is the player: while the robot drives its car, the map follows the car.
+        var rig = currentPlayer.GetComponent<PlayerRig>();
+        followed = rig != null ? rig.controlled : currentPlayer;
+        var p = followed.position;
         transform.position = new Vector3(p.x, transform.position.y, p.z);
     }
 }

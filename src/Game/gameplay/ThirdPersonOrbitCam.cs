@@ -34,7 +34,16 @@ public class ThirdPersonOrbitCam : MonoBehaviour
     bool _reported;
 
     /// <summary>The selected character, looked up afresh each time so a change of selection takes effect at once.</summary>
-    Transform Player => player[PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0)];
+    /// While the character drives its car, the car is what the camera keeps in view.
+    Transform Player
+    {
+        get
+        {
+            var t = player[PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0)];
+            var rig = t.GetComponent<ThirdPerson.PlayerRig>();
+            return rig != null ? rig.controlled : t;
+        }
+    }
 
     public override void Awake()
     {
@@ -130,7 +139,7 @@ public class ThirdPersonOrbitCam : MonoBehaviour
         Vector3 target = p.position + Vector3.up * deltaPlayerHeight;
         if (Physics.Raycast(checkPos, target - checkPos, out RaycastHit hit, relCameraPosMag))
         {
-            if (hit.transform != p && !hit.collider.isTrigger) return false;
+            if (!hit.transform.IsChildOf(p) && !hit.collider.isTrigger) return false;
         }
         return true;
     }
@@ -141,7 +150,7 @@ public class ThirdPersonOrbitCam : MonoBehaviour
         Vector3 origin = p.position + Vector3.up * deltaPlayerHeight;
         if (Physics.Raycast(origin, checkPos - p.position, out RaycastHit hit, maxDistance))
         {
-            if (hit.transform != p && hit.transform != transform && !hit.collider.isTrigger) return false;
+            if (!hit.transform.IsChildOf(p) && hit.transform != transform && !hit.collider.isTrigger) return false;
         }
         return true;
     }
@@ -152,7 +161,10 @@ public class ThirdPersonOrbitCam : MonoBehaviour
         var capsule = character.GetComponent<CapsuleCollider>();
         if (capsule != null) return capsule.height;
         var controller = character.GetComponent<CharacterController>();
-        return controller != null ? controller.height : 0f;
+        if (controller != null) return controller.height;
+        // A car: the height of its body.
+        var box = character.GetComponentInChildren<BoxCollider>();
+        return box != null ? box.size.y : 0f;
     }
 
     /// <summary>A scene whose character list does not fit the stored selection is reported once, and the camera holds still.</summary>

@@ -33,6 +33,23 @@ public static class ArtKit
         sb.Disc(Vector3.up * 0.045f, 2.0f, C("#1C6E86"), 16);
     });
 
+    /// <summary>The launcher's firing zone: a dashed orange ring on the ground, the size of the area where FIRE shows.</summary>
+    public static Scenery LauncherZone => Cached("LauncherZone", sb =>
+    {
+        var glow = C("#FF8A1F");
+        sb.Emissive = true;
+        for (int k = 0; k < 24; k++)
+        {
+            float a = k * MathF.PI * 2 / 24;
+            var p = new Vector3(MathF.Cos(a) * LauncherZoneRadius, 0.05f, MathF.Sin(a) * LauncherZoneRadius);
+            sb.Box(p, new Vector3(1.1f, 0.06f, 0.3f), glow, -a * Mathf.Rad2Deg + 90f, false, 0f);
+        }
+        sb.Emissive = false;
+    });
+
+    /// <summary>Metres from the launcher to the edge of its firing zone.</summary>
+    public const float LauncherZoneRadius = 7.5f;
+
     /// <summary>The chevron that bobs above a marker (a child object of its own so it can spin).</summary>
     public static Scenery Chevron => Cached("Chevron", sb =>
     {

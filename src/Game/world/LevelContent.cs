@@ -162,6 +162,9 @@ public static class LevelContent
             }
         }
         for (int k = 0; k + 1 < objects.Length; k++) objects[k].GetComponent<FinalDestination>().NextPath = objects[k + 1];
+        // Only the first marker is out at the start: each one waits hidden until the one before it is reached, so a
+        // marker's own first frame (which hides its successor) runs when it is revealed, and the goal comes last.
+        for (int k = 1; k < objects.Length; k++) objects[k].SetActive(false);
         return objects.Select(o => o.transform).ToArray();
     }
 
@@ -201,6 +204,15 @@ public static class LevelContent
             box.size = new Vector3(LevelLayout.HazardHalf * 2f, 1.6f, LevelLayout.HazardHalf * 2f);
             box.center = new Vector3(0, 0.8f, 0);
             go.AddComponent<LEvelFail>().GP = hud;
+            var feedback = go.AddComponent<HazardFeedback>();
+            feedback.cause = HazardFeedback.CauseOf(kind);
+            feedback.burst = kind switch
+            {
+                "toxic" => new Color(0.55f, 1f, 0.3f, 1f),
+                "electric" => new Color(0.7f, 0.95f, 1f, 1f),
+                "barrier" => new Color(0.85f, 0.8f, 0.7f, 1f),
+                _ => new Color(1f, 0.6f, 0.2f, 1f),
+            };
             if (kind is "fire" or "electric") Sparks(go.transform, kind == "fire");
         }
     }
@@ -293,14 +305,17 @@ public static class LevelContent
         handler.fireRocket.volume = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
         handler.Player = rig != null ? rig.GetComponent<CharacterController>() : null;
 
-        // The fire button shows while the player stands by the launcher.
+        // The fire button shows while the player is in the ringed zone round the launcher; F fires too.
         var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, new Vector2(220f, 96f), IconKind.Power);
         button.onClick.AddPersistentListener(handler.rocketLauncher_Clicked, "LauncherMechanics_Handler.rocketLauncher_Clicked");
         button.rectTransform.At(UiAnchor.Right, new Vector2(-40f, 40f));
         button.gameObject.SetActive(false);
         handler.launcherButton = button.gameObject;
         var zone = Child(l.transform, "LauncherZone");
-        Trigger(zone, new Vector3(10f, 4f, 10f), new Vector3(0, 2f, 0));
+        float side = ArtKit.LauncherZoneRadius * 2f;
+        Trigger(zone, new Vector3(side, 4f, side), new Vector3(0, 2f, 0));
+        ArtKit.LauncherZone.Instantiate(zone.transform, "Art");
+        button.gameObject.AddComponent<ButtonKey>().key = KeyCode.F;
         var events = zone.AddComponent<CustomEvents>();
         var bgo = button.gameObject;
         events.TriggerEnterEvent.AddPersistentListener(() => bgo.SetActive(true), "GameObject.SetActive(true)");
@@ -376,7 +391,8 @@ public static class LevelContent
     internal static void Dialogue(Canvas canvas, string[] lines, string title)
     {
         var panel = UiFactory.Panel(canvas, "DialoguePanel", new Vector2(760f, 128f));
-        panel.rectTransform.At(UiAnchor.Top, new Vector2(0f, -26f));
+        // Between the pause button (left) and the minimap (right) at every window size: the banner spans the gap.
+        TopSpan(panel.rectTransform, BannerLeft, BannerRight, 128f, -26f);
         panel.raycastTarget = false;
         var avatar = UiFactory.Element(panel, "Avatar").Place(UiAnchor.Left, new Vector2(84f, 84f), new Vector2(24f, 0f));
         var disc = avatar.gameObject.AddComponent<Image>();
@@ -386,7 +402,7 @@ public static class LevelContent
         disc.raycastTarget = false;
         UiFactory.Icon(avatar, "Icon", IconKind.Star, 44f, Color.white).rectTransform.At(UiAnchor.Center);
         var name = UiFactory.Label(panel, "Title", title.ToUpperInvariant(), 22, UiTheme.current.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-        name.rectTransform.Place(UiAnchor.TopLeft, new Vector2(600f, 30f), new Vector2(128f, -12f));
+        TopSpan(name.rectTransform, 128f, 20f, 30f, -12f);
 
         var blip = ClipLibrary.Get(ClipLibrary.ButtonClick);
         GameObject previous = null;
@@ -394,7 +410,10 @@ public static class LevelContent
         for (int k = 0; k < lines.Length; k++)
         {
             var label = UiFactory.Label(panel, $"Line{k + 1}", lines[k], 26, Color.white, TextAnchor.MiddleLeft);
-            label.rectTransform.Place(UiAnchor.TopLeft, new Vector2(600f, 36f), new Vector2(128f, -46f - k * 36f));
+            TopSpan(label.rectTransform, 128f, 20f, 36f, -46f - k * 36f);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 16;
+            label.wordWrap = false;
             var source = label.gameObject.AddComponent<AudioSource>();
             source.playOnAwake = false;
             var tw = label.gameObject.AddComponent<Typewriter>();
@@ -415,6 +434,19 @@ public static class LevelContent
         var hide = panel.gameObject.AddComponent<DisableObject>();
         hide.DisableOrNot = true;
         hide.TimeToDisable = total + 3.5f;
+    }
+
+    /// <summary>Canvas units kept clear of the banner on the left (the pause button) and the right (the minimap).</summary>
+    public const float BannerLeft = 136f, BannerRight = 262f;
+
+    /// <summary>A row along the top of its parent, inset from both sides, so it narrows with a narrow window.</summary>
+    static void TopSpan(RectTransform rt, float left, float right, float height, float y)
+    {
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(-(left + right), height);
+        rt.anchoredPosition = new Vector2((left - right) * 0.5f, y);
     }
 
     // ----- cut-scene -----
@@ -444,9 +476,10 @@ public static class LevelContent
         var walk = lady.AddComponent<MoveTowards>();
         walk.target = edge.transform;
         walk.speed = 0f;
-        // At the edge of the deck: a second later she falls.
+        // At the edge of the deck, in her lane only: a second later she falls. The second worker stands beside the
+        // lane, clear of it, so her own ten-second timer decides her fall.
         var brink = Child(edge.transform, "FallTrigger");
-        Trigger(brink, new Vector3(3f, 2f, 0.6f), new Vector3(0, 1f, 0));
+        Trigger(brink, new Vector3(1.4f, 2f, 0.6f), new Vector3(0, 1f, 0));
         brink.AddComponent<CutSceneCollision>();
 
         // On the street in front: the player walking by starts the scene, seen through the reference camera.

@@ -53,7 +53,8 @@ public class MinimapView : Graphic
             _next = next;
             _centre = follower != null ? follower.transform.position : Vector3.zero;
             _yaw = heading != null ? heading.eulerAngles.y : 0f;
-            _face = follower != null && follower.currentPlayer != null ? follower.currentPlayer.eulerAngles.y : 0f;
+            var who = follower != null ? follower.followed ?? follower.currentPlayer : null;
+            _face = who != null ? who.eulerAngles.y : 0f;
         }
         look.Add((int)MathF.Round(_centre.x * k));
         look.Add((int)MathF.Round(_centre.z * k));

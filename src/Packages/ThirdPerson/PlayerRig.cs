@@ -4,7 +4,8 @@ namespace ThirdPerson;
 /// The whole player as a gameplay scene needs it, made by <see cref="Create"/>: the robot of the chosen
 /// index on a root tagged "Player" (CharacterController, a trigger capsule of the same size for whoever
 /// measures the character, hit volumes tagged "PlayerT", the controller and its animator), its car form
-/// waiting hidden (a root tagged "PlayerCar" over the body tagged "PlayerC"), and the follow camera on the
+/// waiting hidden (a root tagged "PlayerCar" over the body tagged "PlayerC", which carries a trigger tagged
+/// "Player" so that the car counts as the player wherever the player is awaited), and the follow camera on the
 /// camera object.
 /// </summary>
 public sealed class PlayerRig : MonoBehaviour
@@ -15,6 +16,9 @@ public sealed class PlayerRig : MonoBehaviour
     public FollowCamera followCamera;
     public RobotRig robot;
     public CarModel carModel;
+
+    /// <summary>What the player controls now: the car while it is driven, otherwise the robot.</summary>
+    public Transform controlled => car != null && car.isDriving ? car.root.transform : transform;
 
     /// <summary>
     /// Builds the player for roster index <paramref name="characterIndex"/> standing at <paramref name="position"/>
@@ -76,6 +80,14 @@ public sealed class PlayerRig : MonoBehaviour
         box.size = new Vector3(carModel.width, carModel.height, carModel.length);
         box.center = new Vector3(0f, carModel.height * 0.5f, 0f);
         var car = carGo.AddComponent<CarController>();
+        // Whatever the player drives is the player: a trigger the size of the car, tagged "Player", so markers, the
+        // goal and every zone that waits for the player see the car arrive as they see the robot.
+        var sensorGo = new GameObject("PlayerSensor") { tag = Tags.Player };
+        sensorGo.transform.SetParent(carGo.transform, false);
+        var sensor = sensorGo.AddComponent<BoxCollider>();
+        sensor.isTrigger = true;
+        sensor.size = box.size;
+        sensor.center = box.center;
         carRoot.SetActive(false);
 
         var camGo = cameraObject ?? Camera.main?.gameObject;

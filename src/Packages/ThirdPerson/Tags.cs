@@ -2,7 +2,8 @@ namespace ThirdPerson;
 
 /// <summary>
 /// The tags this package gives the player's objects, as the level scripts test them:
-/// "Player" is the robot's root (CharacterController, ThirdPersonController, PlayerRig);
+/// "Player" is the robot's root (CharacterController, ThirdPersonController, PlayerRig) and the car's
+/// trigger of its own size (so what waits for the player also sees it arrive driving);
 /// "PlayerT" is each hit volume under that root (trigger capsules on the torso and legs that enemy punches
 /// and hazards find); "PlayerCar" is the car form's root, so a trigger that looks at the root of what
 /// entered knows the player arrived driving; "PlayerC" is the car's body under that root (Rigidbody, box
