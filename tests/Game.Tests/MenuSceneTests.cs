@@ -215,6 +215,28 @@ public class MenuSceneTests : MenuFixture
     }
 
     [Fact]
+    public void A_locked_robot_shows_as_a_dark_silhouette_with_a_padlock_until_it_is_bought()
+    {
+        BootTo("MainMenu");
+        Do("click " + Main + "gotoVahicleSelection()");
+        var robot = Menu.vahicles[1].GetComponentsInChildren<MeshRenderer>(true);
+        var own = robot.Select(r => r.color).ToArray();
+        Do("click " + Chars + "NextCharacter()");
+        Do("frames 1");
+        Assert.Equal("LOCKED", Text(Chars + "RobotPlate/RobotState"));
+        Assert.Equal(IconKind.Lock, Rt.FindAny(Chars + "RobotPlate/RobotState").GetComponent<Text>().icon);
+        Assert.All(robot, r => Assert.Equal(RobotNamePlate.LockedTint, r.color));
+        Do("click " + Chars + "buyVahicleBtn()");
+        Do("frames 1");
+        Assert.Equal("OWNED", Text(Chars + "RobotPlate/RobotState"));
+        Assert.Equal(own, robot.Select(r => r.color));
+        Do("click " + Chars + "NextCharacter()");                          // the next one is locked; the bought one keeps its colours
+        Do("frames 1");
+        Assert.Equal(own, robot.Select(r => r.color));
+        Assert.All(Menu.vahicles[2].GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(RobotNamePlate.LockedTint, r.color));
+    }
+
+    [Fact]
     public void The_car_in_the_side_bay_follows_a_robot_bought_or_selected_without_reloading_the_menu()
     {
         PlayerPrefs.SetInt(ProgressKeys.Coins, 5000);
