@@ -36,6 +36,9 @@ public sealed class RaylibPlatform : IDisposable
         if (string.IsNullOrWhiteSpace(display))
             throw new InvalidOperationException("No display to open a window on: DISPLAY is not set. Run under an X server (for example xvfb-run), or run headless.");
 
+        if (!XDisplayProbe.CanConnect(display, out string why))
+            throw new InvalidOperationException($"The display '{display}' cannot be reached ({why}). Start an X server there, or run headless.");
+
         var fonts = FontLocator.Start();
         RaylibLog.Install();
         var flags = ConfigFlags.AlwaysRunWindow;

@@ -21,12 +21,11 @@ public static class GameHost
         if (options.Script != null)
         {
             if (options.Script == "-") script = Console.In;
-            else if (!File.Exists(options.Script))
+            else if (!TryOpenScript(options.Script, out script, out string why))
             {
-                Console.Error.WriteLine($"{GameInfo.DataFolderName}: the script file '{options.Script}' does not exist.");
+                Console.Error.WriteLine($"{GameInfo.DataFolderName}: the script file '{options.Script}' {why}.");
                 return 2;
             }
-            else script = new StreamReader(options.Script);
         }
 
         if (!options.Headless && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -43,6 +42,26 @@ public static class GameHost
             return 1;
         }
         using (session) return Play(session, script);
+    }
+
+    // Only a regular file is a script: a FIFO would hang the start, a device such as /dev/zero never ends.
+    static bool TryOpenScript(string path, out TextReader script, out string why)
+    {
+        script = null;
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing) { why = "does not exist"; return false; }
+        if (kind != FileKind.Regular) { why = $"is {FileKinds.Describe(kind)}, not a regular file"; return false; }
+        try
+        {
+            script = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            why = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = "cannot be read (" + e.Message + ")";
+            return false;
+        }
     }
 
     static int Play(GameSession session, TextReader script)

@@ -48,8 +48,8 @@ public sealed class GameOptions
             DefaultValueFactory = _ => (1280, 720),
             CustomParser = ParseSize,
         };
-        var seed = new Option<int?>("--seed") { Description = "Seed for random choices, so a run repeats.", HelpName = "N" };
-        var fps = new Option<int?>("--fps") { Description = "Frames per second: the virtual clock's rate when headless, the window's cap otherwise (0 = uncapped).", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for random choices, so a run repeats.", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed") };
+        var fps = new Option<int?>("--fps") { Description = "Frames per second: the virtual clock's rate when headless, the window's cap otherwise (0 = uncapped).", HelpName = "N", CustomParser = r => WholeNumber(r, "--fps") };
         var secondMenu = new Option<bool>("--second-menu") { Description = "Start the build with the splash movie and the second menu." };
         var deviceOs = new Option<string>("--device-os") { Description = "Report this operating-system text instead of the machine's.", HelpName = "TEXT" };
         var deviceRam = new Option<int?>("--device-ram") { Description = "Report this much system memory, in MB.", HelpName = "MB" };
@@ -128,6 +128,13 @@ public sealed class GameOptions
             ConnectivityEndpoints = result.GetResult(endpoints) is { Tokens.Count: > 0 } ? result.GetValue(endpoints) : null,
         };
         (o.Width, o.Height) = result.GetValue(size);
+        // An empty path would silently mean the working folder or the real data folder.
+        foreach (var (name, value) in new[] { ("--script", o.Script), ("--data-dir", o.DataDir), ("--prefs", o.PrefsFile) })
+        {
+            if (value == null || value.Trim().Length > 0 && value.IndexOf('\0') < 0) continue;
+            error = $"{name} needs a path, got '{value.Replace("\0", "\\0")}'.";
+            return null;
+        }
         if (o.Fps is < 0 or > 1000)
         {
             error = $"--fps must be between 0 and 1000, got {o.Fps}.";
@@ -206,6 +213,16 @@ public sealed class GameOptions
     }
 
     static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
+
+    // System.CommandLine's own message names a .NET type; a player needs to read what is wanted.
+    static int? WholeNumber(ArgumentResult r, string option)
+    {
+        if (r.Tokens.Count == 0) return null;
+        string s = r.Tokens[0].Value;
+        if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+        r.AddError($"{option} expects a whole number, got '{s}'.");
+        return null;
+    }
 
     static (int, int) ParseSize(ArgumentResult r)
     {

@@ -8,12 +8,14 @@ public sealed class GameSession : IDisposable
     public EngineRuntime Runtime { get; }
     public string DataDir { get; }
     IDisposable _window;
+    readonly PrefsStore _prefs;
 
-    GameSession(EngineRuntime rt, string dataDir, IDisposable window)
+    GameSession(EngineRuntime rt, string dataDir, IDisposable window, PrefsStore prefs)
     {
         Runtime = rt;
         DataDir = dataDir;
         _window = window;
+        _prefs = prefs;
     }
 
     public static GameSession Start(GameOptions o, bool interactiveLog)
@@ -21,9 +23,10 @@ public sealed class GameSession : IDisposable
         string dataDir = GameInfo.ResolveDataDir(o.DataDir);
         var log = new LogConsole { WriteToTerminal = interactiveLog };
         bool dirOk = TryCreate(dataDir, out string dirError);
-        if (dirOk) log.OpenFile(Path.Combine(dataDir, GameInfo.LogFileName));
         string prefsPath = o.PrefsFile != null ? Path.GetFullPath(o.PrefsFile) : Path.Combine(dataDir, GameInfo.SettingsFileName);
-        var prefs = new PrefsStore(prefsPath, log);
+        var prefs = new PrefsStore(prefsPath, log, takeLock: true);
+        // A second game on the same folder leaves the first one's log alone too.
+        if (dirOk && !prefs.HeldByAnother) log.OpenFile(Path.Combine(dataDir, GameInfo.LogFileName));
         if (!dirOk) log.Write(LogLevel.Error, $"The data folder {dataDir} cannot be used ({dirError}); settings are kept in memory for this session.");
 
         var ro = new RuntimeOptions
@@ -61,7 +64,7 @@ public sealed class GameSession : IDisposable
         AdSetup.ConnectivityEndpoints = o.ConnectivityEndpoints;
         GameBuild.Register(rt, o.Route);
         SceneManager.LoadScene(0);
-        return new GameSession(rt, dataDir, window);
+        return new GameSession(rt, dataDir, window, prefs);
     }
 
     static bool TryCreate(string dir, out string error)
@@ -87,6 +90,7 @@ public sealed class GameSession : IDisposable
             Runtime.Dispose();
             _window?.Dispose();
             _window = null;
+            _prefs.Dispose();
         }
     }
 }

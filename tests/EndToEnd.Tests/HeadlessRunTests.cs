@@ -51,6 +51,85 @@ public class HeadlessRunTests
         Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    [Theory]
+    [InlineData("--prefs", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--script", "/dev/zero")]
+    [InlineData("--script", "/tmp")]
+    [InlineData("--script", "/no/such/script")]
+    public void A_bad_path_or_number_on_the_command_line_prints_one_line_and_exits_2(string option, string value)
+    {
+        var run = GameProcess.Run(null, TimeSpan.FromSeconds(30), "--headless", option, value);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("System.", line);
+        Assert.DoesNotContain("   at ", run.StdErr);
+    }
+
+    [Fact]
+    public void A_script_from_a_fifo_no_one_writes_to_is_refused_at_once()
+    {
+        using var dir = new TempDir();
+        string fifo = Path.Combine(dir.Path, "script");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", fifo)) p.WaitForExit();
+        var run = GameProcess.Run(null, TimeSpan.FromSeconds(30), "--headless", "--script", fifo, "--data-dir", dir.Path);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("FIFO", run.StdErr);
+    }
+
+    [Fact]
+    public void An_unreachable_display_ends_with_one_line_and_exit_1()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(null, TimeSpan.FromSeconds(60), new Dictionary<string, string> { ["DISPLAY"] = ":87" }, "--data-dir", dir.Path);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(":87", line);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("dev-zero")]
+    [InlineData("system-copy")]
+    public void A_settings_file_that_is_not_ours_is_left_alone_and_the_game_plays_on(string what)
+    {
+        using var dir = new TempDir();
+        string file = Path.Combine(dir.Path, "settings.json");
+        switch (what)
+        {
+            case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", file)) p.WaitForExit(); break;
+            case "dev-zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            default: File.Copy("/etc/passwd", file); break;
+        }
+        var run = GameProcess.Run("until scene MainMenu 40\npref Coins\nquit\n", TimeSpan.FromSeconds(60), "--headless", "--script", "-", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.LogLines, l => l.GetProperty("log").GetString() == "warning" && l.GetProperty("text").GetString()!.Contains("left as it is"));
+        Assert.Equal(new[] { "settings.json", "settings.json.lock" }, Directory.GetFileSystemEntries(dir.Path, "settings.json*").Select(Path.GetFileName).Order());
+        if (what == "system-copy") Assert.Equal(File.ReadAllText("/etc/passwd"), File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_does_not_overwrite_the_first()
+    {
+        using var dir = new TempDir();
+        var first = System.Diagnostics.Process.Start(GameProcess.StartInfo("--headless", "--script", "-", "--data-dir", dir.Path))!;
+        first.StandardInput.WriteLine("until scene MainMenu 40");
+        first.StandardInput.WriteLine("setpref Coins int 4242");
+        first.StandardInput.WriteLine("frames 120");
+        first.StandardInput.Flush();
+        string settings = Path.Combine(dir.Path, "settings.json");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(settings) && File.ReadAllText(settings).Contains("4242")) && DateTime.UtcNow < until) Thread.Sleep(100);
+        var second = GameProcess.Run("until scene MainMenu 40\nsetpref Coins int 7\nframes 120\nquit\n", TimeSpan.FromSeconds(60), "--headless", "--script", "-", "--data-dir", dir.Path);
+        first.StandardInput.WriteLine("quit");
+        first.StandardInput.Close();
+        first.WaitForExit(60_000);
+        Assert.Equal(0, second.ExitCode);
+        Assert.Single(second.LogLines, l => l.GetProperty("text").GetString()!.Contains("Another copy of the game"));
+        Assert.Contains("4242", File.ReadAllText(settings));
+    }
+
     [Fact]
     public void Impersonated_device_facts_and_offline_reach_the_game_as_the_driver_reads_them()
     {

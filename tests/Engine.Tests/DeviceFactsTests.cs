@@ -121,14 +121,15 @@ public sealed class DeviceFactsTests : IDisposable
     }
 
     [Fact]
-    public void A_fifo_where_a_file_should_be_does_not_hang_the_read()
+    public async Task A_fifo_where_a_file_should_be_does_not_hang_the_read()
     {
         Directory.CreateDirectory(Proc);
         string fifo = Path.Combine(Proc, "meminfo");
-        using (var p = System.Diagnostics.Process.Start("mkfifo", fifo)) p.WaitForExit();
+        using (var p = System.Diagnostics.Process.Start("mkfifo", fifo)) await p.WaitForExitAsync();
         var read = Task.Run(() => Facts().SystemMemoryMb);
-        Assert.True(read.Wait(TimeSpan.FromSeconds(5)), "reading a FIFO hung");
-        Assert.Equal(-1, read.Result);
+        var first = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5)));
+        Assert.True(first == read, "reading a FIFO hung");
+        Assert.Equal(-1, await read);
     }
 
     [Fact]

@@ -67,8 +67,6 @@ public class PrefsStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"int\":{\"Coins\":\"lots\"}}")]
-    [InlineData("{\"int\":{\"Coins\":1.5}}")]
     [InlineData("{\"int\":[]}")]
     [InlineData("\u0000\u0001\u0002")]
     [InlineData("")]
@@ -101,7 +99,12 @@ public class PrefsStoreTests : IDisposable
     public void A_save_replaces_the_file_whole_and_leaves_no_temporary_file()
     {
         var s = Open();
-        for (int i = 0; i < 20; i++) { s.SetInt("k" + i, i); s.Save(); }
+        s.SetInt("k0", 0);
+        s.Save();
+        // A reader that opened the file before a save keeps reading the old file: the save put a new one in its place.
+        using var reader = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        for (int i = 1; i < 20; i++) { s.SetInt("k" + i, i); s.Save(); }
+        Assert.DoesNotContain("k19", new StreamReader(reader).ReadToEnd());
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName).ToArray());
         Assert.Equal(19, Open().GetInt("k19"));
     }

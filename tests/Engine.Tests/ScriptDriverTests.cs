@@ -48,6 +48,7 @@ public class ScriptDriverTests : EngineFixture
         });
         _driver = new ScriptDriver(Rt, _out);
         Switches.Reset();
+        _driver.AllowCallsInto(typeof(Counter).Assembly);
     }
 
     List<JsonElement> Run(string script, out int exit)
@@ -68,7 +69,24 @@ public class ScriptDriverTests : EngineFixture
     [InlineData("jump 3", "unknown command 'jump'")]
     [InlineData("frames", "usage: frames N")]
     [InlineData("frames two", "'two' is not a whole number")]
-    [InlineData("frames -1", "frames needs a count of 0 or more")]
+    [InlineData("frames -1", "frames needs a count from 0 to 216000")]
+    [InlineData("frames 2147483647", "frames needs a count from 0 to 216000")]
+    [InlineData("wait 1e308", "wait needs seconds from 0 to 3600")]
+    [InlineData("wait NaN", "'NaN' is not a number")]
+    [InlineData("wait Infinity", "'Infinity' is not a number")]
+    [InlineData("until scene Nowhere NaN", "until needs a limit from 0 to 3600 seconds, got 'NaN'")]
+    [InlineData("until active ghost 1e308", "until needs a limit from 0 to 3600 seconds, got '1e308'")]
+    [InlineData("until active ghost -Infinity", "until needs a limit from 0 to 3600 seconds, got '-Infinity'")]
+    [InlineData("key 200 down", "unknown key '200'")]
+    [InlineData("key -5 up", "unknown key '-5'")]
+    [InlineData("key Count down", "unknown key 'Count'")]
+    [InlineData("setpref MusicVolume float NaN", "'NaN' is not a finite number a setting can hold")]
+    [InlineData("setpref MusicVolume float 1e39", "'1e39' is not a finite number a setting can hold")]
+    [InlineData("setpref MusicVolume float -Infinity", "'-Infinity' is not a finite number a setting can hold")]
+    [InlineData("call File.Delete /etc/hostname", "no component type 'File'")]
+    [InlineData("call Environment.Exit 3", "no component type 'Environment'")]
+    [InlineData("call Process.Start sh", "no component type 'Process'")]
+    [InlineData("call Marshal.ReadByte 0", "no component type 'Marshal'")]
     [InlineData("wait soon", "'soon' is not a number")]
     [InlineData("until scene Nowhere 0.5", "scene 'Nowhere' not reached within 0.5 s (now in 'Built')")]
     [InlineData("until active ghost 0.2", "'ghost' not active within 0.2 s")]
@@ -98,6 +116,24 @@ public class ScriptDriverTests : EngineFixture
         Assert.Equal(error, r[0].GetProperty("error").GetString());
         Assert.True(r[1].GetProperty("ok").GetBoolean());
         Assert.Equal(1, exit);
+    }
+
+    [Fact]
+    public void A_line_too_long_to_be_a_script_ends_the_script_with_one_failure()
+    {
+        var r = Run("frames 1\n" + new string('\0', ScriptDriver.MaxLineLength + 10) + "\nframes 1\n", out int exit);
+        Assert.Equal(2, r.Count);
+        Assert.True(r[0].GetProperty("ok").GetBoolean());
+        Assert.False(r[1].GetProperty("ok").GetBoolean());
+        Assert.Equal(1, exit);
+    }
+
+    [Fact]
+    public void A_non_finite_float_is_not_stored_and_prefs_keeps_working()
+    {
+        Run("setpref MusicVolume float NaN\nsetpref MusicVolume float 1e39\n", out _);
+        Assert.False(Rt.Prefs.HasKey("MusicVolume"));
+        Assert.True(One("prefs").GetProperty("ok").GetBoolean());
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public class UiKeptPictureTests : UiFixture
         Rt.LoadSceneNow(UiShowcase.SceneName);
         FrameMatches("first frame");
         FrameMatches("still");
-        Assert.Equal(0, _win.areas.Count);
+        Assert.Empty(_win.areas);
 
         var play = Center(Rt.FindAny("gotoLevelSelection()").GetComponent<Button>());
         In.InjectPointer(play, false); FrameMatches("hover");

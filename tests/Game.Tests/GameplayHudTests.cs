@@ -85,6 +85,16 @@ public class GameplayHudTests : GameplayFixture
     }
 
     [Fact]
+    public void A_level_paid_on_a_balance_near_the_top_stops_there_instead_of_wrapping()
+    {
+        HudScene(1, 0, 0);
+        PlayerPrefs.SetInt(ProgressKeys.Coins, int.MaxValue - 10);
+        _hud.ShowLevelCompleteDialog();
+        Tick();
+        Assert.Equal(int.MaxValue, Coins);
+    }
+
+    [Fact]
     public void Two_completions_in_one_run_pay_twice_and_unlock_once()
     {
         HudScene(1, 3, 3);

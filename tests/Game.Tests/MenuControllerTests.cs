@@ -214,7 +214,93 @@ public class MenuControllerTests : MenuFixture
         _menu.exitBtnAction();
         Assert.True(Shows(_menu.VahicleSelectPnl));
         Assert.Equal(0, ShownModel());
-        Assert.Equal(1, _menu.vahicleIndx);   // the reset shows the stored model but keeps the browsed index
+        Assert.Equal(0, _menu.vahicleIndx);   // browsing goes on from the model shown again
+    }
+
+    // Each way of leaving the character panel and coming back, then Select: only an owned robot is stored.
+    public static IEnumerable<object[]> LeaveAndComeBack() => new[]
+    {
+        new object[] { (Action<MenuController>)(m => m.CharSectionBackButton()) },
+        new object[] { (Action<MenuController>)(m => m.exitBtnAction()) },
+        new object[] { (Action<MenuController>)(m => { m.GoToEpisodeSelection(); m.exitBtnAction(); }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeaveAndComeBack))]
+    public void Select_after_browsing_to_a_locked_robot_and_coming_back_keeps_the_owned_one(Action<MenuController> leave)
+    {
+        Build();
+        _menu.gotoVahicleSelection();
+        _menu.PreviousCharacter();                       // the 2500-coin robot, not owned
+        leave(_menu);
+        if (_menu.mainPnl.activeSelf) _menu.gotoVahicleSelection();
+        Assert.Equal(0, ShownModel());
+        _menu.selectVahicleBtn();
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0));
+        Assert.Equal(1000, Coins);
+        _menu.exitBtnAction();
+        Assert.Equal(0, ShownModel());
+        _menu.NextCharacter();                           // browsing goes on from what is shown
+        Assert.Equal(1, ShownModel());
+    }
+
+    [Fact]
+    public void Select_called_on_a_robot_not_owned_stores_nothing()
+    {
+        Build();
+        _menu.gotoVahicleSelection();
+        _menu.NextCharacter();
+        _menu.selectVahicleBtn();
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0));
+        Assert.False(PlayerPrefs.HasKey(ProgressKeys.Character(1)));
+    }
+
+    [Theory]
+    [InlineData(0, 1000)]
+    [InlineData(250, 1000)]
+    [InlineData(4242, 4242)]
+    public void The_first_start_grant_never_lowers_a_balance_earned_on_the_other_route(int before, int after)
+    {
+        if (before > 0) PlayerPrefs.SetInt(ProgressKeys.Coins, before);
+        Build();
+        Assert.Equal(after, Coins);
+        Assert.Equal(after.ToString(), _menu.mainCoinTxt.text);
+    }
+
+    public static IEnumerable<object[]> MovingOn() => new[]
+    {
+        new object[] { (Action<MenuController>)(m => m.NextCharacter()) },
+        new object[] { (Action<MenuController>)(m => m.PreviousCharacter()) },
+        new object[] { (Action<MenuController>)(m => m.CharSectionBackButton()) },
+        new object[] { (Action<MenuController>)(m => m.selectVahicleBtn()) },
+        new object[] { (Action<MenuController>)(m => m.GoToEpisodeSelection()) },
+        new object[] { (Action<MenuController>)(m => m.exitBtnAction()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovingOn))]
+    public void A_purchase_message_goes_when_the_player_moves_on(Action<MenuController> moveOn)
+    {
+        Build();
+        _menu.gotoVahicleSelection();
+        _menu.NextCharacter();
+        _menu.buyVahicleBtn();
+        Assert.True(_menu.warnningEnoughCoinVahicleTxt.gameObject.activeSelf);
+        Tick();
+        moveOn(_menu);
+        Assert.False(_menu.warnningEnoughCoinVahicleTxt.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_video_reward_on_a_balance_near_the_top_stops_there_instead_of_wrapping()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Coins, int.MaxValue - 200);
+        Build();
+        _menu.RewardVideoCoins = true;
+        _menu.GiveRewardAfterAd(true);
+        Assert.Equal(int.MaxValue, Coins);
+        Tick(60);
+        Assert.Equal(int.MaxValue.ToString(), _menu.vahicleCoinTxt.text);
     }
 
     [Fact]

@@ -71,9 +71,13 @@ public class MenuSceneTests : MenuFixture
         Assert.StartsWith("'" + Levels + "selectLevelBtn(4)' is not interactable", Fails("click " + Levels + "selectLevelBtn(4)"));
 
         Do("click " + Levels + "selectLevelBtn(2)");
+        Assert.Equal("MainMenu", SceneName);                                 // the menu waits a frame before it leaves
+        bool showAdAtLoad = currentSceneChangeDetails.ShowAd;
         Assert.Equal(2, PlayerPrefs.GetInt(ProgressKeys.SelectedLevel, 0));
         Do("until scene Loading 1");
-        Assert.True(currentSceneChangeDetails.ShowAd || true);
+        Assert.False(currentSceneChangeDetails.ShowAd);                      // asked for by the menu, taken by the loader
+        Assert.True(showAdAtLoad);
+        Assert.Equal("GamePlay 3-New", currentSceneChangeDetails.sceneName);
         double entered = Now;
         RunUntilScene("GamePlay 3-New", 20);
         Assert.Equal(10.0, Now - entered, 1);   // a later pass with the boot's ad controller: 2 + 3 + 5 seconds
@@ -167,6 +171,89 @@ public class MenuSceneTests : MenuFixture
         Do($"click {SaveData}body/iCloudLoad()");
         Assert.Contains("Nothing Saved with this Key", Logs.Select(l => l.Text));
         Assert.Equal("Nothing saved yet", Text(SaveData + "body/status"));
+    }
+
+    [Theory]
+    [InlineData("{not json", "Data Failed to Load", "The saved record is damaged; nothing was loaded")]
+    [InlineData("null", "Data Failed to Load", "The saved record is damaged; nothing was loaded")]
+    [InlineData("{\"name\":\"Ada\",\"LevelPlayed\":2,\"volume\":0.5}", "Data Loaded", "Loaded")]
+    public void The_save_data_status_line_says_what_the_load_did(string saved, string logLine, string status)
+    {
+        BootTo("MainMenu");
+        PlayerPrefs.SetString(ProgressKeys.MyAppKey, saved);
+        Do("click " + Main + "settingBtn()");
+        Do("click " + Settings + "body/openSaveDataPanel()");
+        Do($"click {SaveData}body/iCloudLoad()");
+        Assert.Contains(logLine, Logs.Select(l => l.Text));
+        Assert.Equal(status, Text(SaveData + "body/status"));
+    }
+
+    [Theory]
+    [InlineData("SelectedPlayer", 99, 5)]
+    [InlineData("SelectedPlayer", -1, 0)]
+    [InlineData("clearLevelsMode01", 12, 9)]
+    [InlineData("clearLevelsMode01", -3, 0)]
+    [InlineData("Mode", 7, 2)]
+    [InlineData("Mode", 0, 1)]
+    [InlineData("Coins", -50, 0)]
+    [InlineData("selectedLevel", 40, 0)]   // brought to 9, then the grid stores the unlocked level
+    public void Stored_values_out_of_range_are_brought_back_with_one_warning_and_the_menu_works(string key, int stored, int expected)
+    {
+        PlayerPrefs.SetInt(ProgressKeys.FirtTime, 1);
+        PlayerPrefs.SetInt(key, stored);
+        BootTo("MainMenu");
+        Assert.Equal(key == "SelectedPlayer" ? Math.Min(expected, CharacterRoster.Count - 1) : expected, PlayerPrefs.GetInt(key, 0));
+        Assert.DoesNotContain(Logs, l => l.Text.StartsWith("Exception: "));
+        var warning = Assert.Single(Logs, l => l.Level == LogLevel.Warning);
+        Assert.Contains(key, warning.Text);
+        Do("click " + Main + "gotoVahicleSelection()");
+        Do("click " + Chars + "GoToEpisodeSelection()");
+        Do("click " + Modes + "gotoLevelSelection(1)");
+        Assert.True(Do($"get {Levels}selectLevelBtn(0) interactable").GetBoolean());
+        Do("load MainMenu");
+        Assert.Single(Logs, l => l.Level == LogLevel.Warning);             // once: the value is in range now
+    }
+
+    [Fact]
+    public void A_locked_robot_shows_as_a_dark_silhouette_with_a_padlock_until_it_is_bought()
+    {
+        BootTo("MainMenu");
+        Do("click " + Main + "gotoVahicleSelection()");
+        var robot = Menu.vahicles[1].GetComponentsInChildren<MeshRenderer>(true);
+        var own = robot.Select(r => r.color).ToArray();
+        Do("click " + Chars + "NextCharacter()");
+        Do("frames 1");
+        Assert.Equal("LOCKED", Text(Chars + "RobotPlate/RobotState"));
+        Assert.Equal(IconKind.Lock, Rt.FindAny(Chars + "RobotPlate/RobotState").GetComponent<Text>().icon);
+        Assert.All(robot, r => Assert.Equal(RobotNamePlate.LockedTint, r.color));
+        Do("click " + Chars + "buyVahicleBtn()");
+        Do("frames 1");
+        Assert.Equal("OWNED", Text(Chars + "RobotPlate/RobotState"));
+        Assert.Equal(own, robot.Select(r => r.color));
+        Do("click " + Chars + "NextCharacter()");                          // the next one is locked; the bought one keeps its colours
+        Do("frames 1");
+        Assert.Equal(own, robot.Select(r => r.color));
+        Assert.All(Menu.vahicles[2].GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(RobotNamePlate.LockedTint, r.color));
+    }
+
+    [Fact]
+    public void The_car_in_the_side_bay_follows_a_robot_bought_or_selected_without_reloading_the_menu()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Coins, 5000);
+        PlayerPrefs.SetInt(ProgressKeys.FirtTime, 1);
+        BootTo("MainMenu");
+        var bay = Object.FindObjectOfType<PlayerSelector>();
+        int Car() => Array.FindIndex(bay.characters, c => c.activeSelf);
+        Assert.Equal(0, Car());
+        Do("click " + Main + "gotoVahicleSelection()");
+        Do("click " + Chars + "NextCharacter()");
+        Do("click " + Chars + "buyVahicleBtn()");      // buying selects it
+        Do("frames 1");
+        Assert.Equal(1, Car());
+        Do("click " + Chars + "PreviousCharacter()");
+        Do("click " + Chars + "selectVahicleBtn()");
+        Do("frames 1");
+        Assert.Equal(0, Car());
     }
 
     [Fact]

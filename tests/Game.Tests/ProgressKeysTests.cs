@@ -2,20 +2,51 @@ namespace Game.Tests;
 
 public class ProgressKeysTests : GameFixture
 {
-    public static IEnumerable<object[]> AllDefaults() => ProgressKeys.Defaults.Select(d => new[] { d.key, d.type.ToString(), d.defaultValue });
+    // The keys as documented for the game's readers, written out here on their own so a wrong literal or default in the code shows.
+    static readonly (string key, string type, object value)[] Documented =
+    {
+        ("Coins", "Int", 0), ("FirtTime", "Int", 0), ("WasFirstTime", "Int", 0), ("SelectedPlayer", "Int", 0), ("Mode", "Int", 1),
+        ("selectedLevel", "Int", 0), ("MusicVolume", "Float", 1f), ("GameVolume", "Float", 1f), ("Tutorial_Done", "Int", 0),
+        ("enemykill", "Int", 0), ("FirstTime", "Int", 0), ("FirstTimeCoins", "Int", 0), ("unlockLevel", "Int", 1),
+        ("Selected_level", "Int", 1), ("MenuMusic", "Int", 0), ("Sound", "Int", 0), ("ADS_KEY", "Int", 1), ("RATE_KEY", "Int", 1),
+        ("CP_Menu", "Int", 1), ("myAppKey", "String", ""), ("USER_NAME", "String", ""), ("LEVEL_PLAYED", "Int", 0), ("VOLUME", "Float", 0f),
+    };
+
+    public static IEnumerable<object[]> AllDefaults() => Documented.Select(d => new[] { d.key, d.type, d.value });
+
+    [Fact]
+    public void The_key_table_in_the_code_is_the_documented_one()
+    {
+        Assert.Equal(Documented.Select(d => $"{d.key}:{d.type}:{d.value}"), ProgressKeys.Defaults.Select(d => $"{d.key}:{d.type}:{d.defaultValue}"));
+    }
 
     [Theory]
     [MemberData(nameof(AllDefaults))]
     public void Every_key_reads_its_default_from_a_fresh_store(string key, string type, object expected)
     {
+        // Read with the code's default, which the table above pins; a fresh store holds no key at all.
+        var (_, _, codeDefault) = ProgressKeys.Defaults.Single(d => d.key == key);
         object read = type switch
         {
-            "Int" => PlayerPrefs.GetInt(key, (int)expected),
-            "Float" => PlayerPrefs.GetFloat(key, (float)expected),
-            _ => PlayerPrefs.GetString(key, (string)expected),
+            "Int" => PlayerPrefs.GetInt(key, (int)codeDefault),
+            "Float" => PlayerPrefs.GetFloat(key, (float)codeDefault),
+            _ => PlayerPrefs.GetString(key, (string)codeDefault),
         };
         Assert.Equal(expected, read);
         Assert.False(PlayerPrefs.HasKey(key));
+    }
+
+    [Fact]
+    public void A_fresh_store_booted_into_the_menu_reads_the_documented_defaults_where_the_menu_did_not_write()
+    {
+        Engine.SceneManagement.SceneManager.LoadScene(0);
+        for (int i = 0; i < 600 && Engine.SceneManagement.SceneManager.GetActiveScene().name != "MainMenu"; i++) Rt.Tick();
+        Rt.Tick();
+        Assert.Equal(1, PlayerPrefs.GetInt("Mode", 1));
+        Assert.False(PlayerPrefs.HasKey("Mode"));
+        Assert.Equal(0, PlayerPrefs.GetInt("selectedLevel", -1));     // written by the grid: the highest unlocked level of mode 1
+        Assert.Equal(1000, PlayerPrefs.GetInt("Coins", -1));
+        Assert.False(PlayerPrefs.HasKey("SelectedPlayer"));
     }
 
     [Theory]

@@ -120,14 +120,33 @@ public class SecondMenuRouteTests : GameFixture
         double start = Now;
         RunUntilScene(scene, 10);
         Assert.Equal(3.0, Now - start, 1);
-        Assert.False(LoadingSce.menuOrGamePlay);     // only a new process sets it back
+        Assert.True(LoadingSce.menuOrGamePlay);      // the menu's choice is used once
     }
 
     [Fact]
-    public void With_its_start_value_the_second_loader_leads_to_the_main_menu()
+    public void With_its_start_value_the_second_loader_leads_to_this_routes_menu()
     {
         Rt.LoadSceneNow("Loading");
-        RunUntilScene("MainMenu", 10);
+        RunUntilScene("Main_Menu", 10);
+    }
+
+    [Theory]
+    [InlineData(5, "GamePlay 3- ShoppingMall")]
+    [InlineData(2, "GamePlay 3-New")]
+    public void Home_from_gameplay_on_the_second_route_returns_to_the_second_menu_and_restart_replays(int level, string scene)
+    {
+        Rt.LoadSceneNow("Main_Menu");
+        Tick();
+        Object.FindObjectOfType<Menus_Script_Handler>().PlayLevel(level);
+        RunUntilScene(scene, 10);
+        Tick();
+        Object.FindObjectOfType<GamePlayHud>().OnRestartPressed();
+        RunUntilScene("Loading", 2);
+        RunUntilScene(scene, 20);
+        Tick();
+        Object.FindObjectOfType<GamePlayHud>().OnHomePressed();
+        RunUntilScene("Loading", 2);
+        RunUntilScene("Main_Menu", 20);
     }
 }
 

@@ -70,6 +70,37 @@ public class SecondMenuTests : MenuFixture
         Assert.Equal("40", _menu.CoinsMainMenu.text);
     }
 
+    [Theory]
+    [InlineData(0, 1000)]
+    [InlineData(300, 1000)]
+    [InlineData(4242, 4242)]
+    public void The_first_start_grant_never_lowers_a_balance_earned_on_the_other_route(int before, int after)
+    {
+        if (before > 0) PlayerPrefs.SetInt(ProgressKeys.Coins, before);
+        Build();
+        Assert.Equal(after, Coins);
+        Assert.Equal(after.ToString(), _menu.CoinsMainMenu.text);
+    }
+
+    [Fact]
+    public void Select_stores_only_a_robot_the_player_owns()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.FirstTime, 1);   // a store whose grant came from an older build: robot 2 not owned
+        PlayerPrefs.SetInt(ProgressKeys.Character(1), 1);
+        Build();
+        _menu.playButton();
+        _menu.PreviousCharacter();
+        _menu.SelectCharacterButton();
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0));
+        _menu.backButton();
+        _menu.playButton();
+        _menu.NextCharacter();
+        _menu.NextCharacter();
+        Assert.Equal(1, _menu.characterIndex);
+        _menu.SelectCharacterButton();
+        Assert.Equal(1, PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0));
+    }
+
     [Fact]
     public void The_stored_character_is_shown_and_browsing_wraps()
     {

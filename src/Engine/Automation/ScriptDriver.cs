@@ -18,6 +18,17 @@ public sealed class ScriptDriver
     readonly object _outLock = new();
     readonly List<LogEntry> _logSinceLast = new();
     int _failures;
+    readonly HashSet<Assembly> _alsoCallable = new();
+
+    /// <summary>The longest a wait may last: an hour, so a script cannot hang the game for ever.</summary>
+    public const double MaxWaitSeconds = 3600;
+    /// <summary>The most frames one command may run: an hour at 60 frames a second.</summary>
+    public const int MaxFrames = 216_000;
+    /// <summary>A longer line is no script (a device or a binary file read as one).</summary>
+    public const int MaxLineLength = 65_536;
+
+    // Operations a script may call: only the game's and the engine's own types, never the runtime's (files, processes).
+    static readonly string[] OwnAssemblyNames = { "Game", "AdNetwork", "ThirdPerson", "TouchControls", "PathFollowing", "Dispatch" };
 
     public ScriptDriver(EngineRuntime rt, TextWriter output)
     {
@@ -47,7 +58,7 @@ public sealed class ScriptDriver
     public int Run(TextReader script)
     {
         string line;
-        while (!_rt.QuitRequested && (line = script.ReadLine()) != null)
+        while (!_rt.QuitRequested && (line = ReadLine(script)) != null)
         {
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
@@ -56,6 +67,26 @@ public sealed class ScriptDriver
             Execute(line);
         }
         return _failures > 0 ? 1 : 0;
+    }
+
+    // A line of at most MaxLineLength characters; past that the script ends with one failure, since what follows cannot be trusted.
+    string ReadLine(TextReader r)
+    {
+        var sb = new System.Text.StringBuilder();
+        int c;
+        while ((c = r.Read()) >= 0)
+        {
+            if (c == '\n') return sb.ToString();
+            if (c == '\r') { if (r.Peek() == '\n') r.Read(); return sb.ToString(); }
+            if (sb.Length >= MaxLineLength)
+            {
+                _failures++;
+                Write(new JsonObject { ["op"] = "script", ["ok"] = false, ["error"] = $"a line longer than {MaxLineLength} characters: this is not a script; the rest is not run" });
+                return null;
+            }
+            sb.Append((char)c);
+        }
+        return sb.Length > 0 ? sb.ToString() : null;
     }
 
     /// <summary>Runs one command line and writes its result.</summary>
@@ -78,6 +109,12 @@ public sealed class ScriptDriver
             _failures++;
             var inner = e is TargetInvocationException t && t.InnerException != null ? t.InnerException : e;
             Write(new JsonObject { ["op"] = op, ["ok"] = false, ["error"] = OneLine(inner.GetType().Name + ": " + inner.Message) });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else a command runs into is that command's failure, never the end of the game.
+            _failures++;
+            Write(new JsonObject { ["op"] = op, ["ok"] = false, ["error"] = OneLine(e.GetType().Name + ": " + e.Message) });
         }
     }
 
@@ -108,14 +145,14 @@ public sealed class ScriptDriver
             case "frames":
                 {
                     int n = IntArg(a, 1, "frames N");
-                    if (n < 0) throw Fail("frames needs a count of 0 or more");
+                    if (n < 0 || n > MaxFrames) throw Fail($"frames needs a count from 0 to {MaxFrames}");
                     for (int i = 0; i < n && !_rt.QuitRequested; i++) _rt.Tick();
                     return _rt.TimeState.frameCount;
                 }
             case "wait":
                 {
                     double s = FloatArg(a, 1, "wait S");
-                    if (s < 0) throw Fail("wait needs seconds of 0 or more");
+                    if (s < 0 || s > MaxWaitSeconds) throw Fail($"wait needs seconds from 0 to {MaxWaitSeconds.ToString(CultureInfo.InvariantCulture)}");
                     double end = _rt.TimeState.realtime + s;
                     while (_rt.TimeState.realtime < end - 1e-9 && !_rt.QuitRequested) _rt.Tick();
                     return Math.Round(_rt.TimeState.realtime, 4);
@@ -164,7 +201,9 @@ public sealed class ScriptDriver
             case "key":
                 {
                     Need(a, 3, "key NAME down|up");
-                    if (!Enum.TryParse<KeyCode>(a[1], true, out var k) || k is KeyCode.None or KeyCode.Count) throw Fail($"unknown key '{a[1]}'");
+                    // By name only: Enum.TryParse also takes any number, which is no key.
+                    if (a[1].Length == 0 || !char.IsLetter(a[1][0]) || !Enum.TryParse<KeyCode>(a[1], true, out var k) || !Enum.IsDefined(k) || k is KeyCode.None or KeyCode.Count)
+                        throw Fail($"unknown key '{a[1]}'");
                     bool down = a[2] switch { "down" => true, "up" => false, _ => throw Fail("key needs down or up") };
                     NoMore(a, 3);
                     _rt.Input.InjectKey(k, down);
@@ -222,6 +261,7 @@ public sealed class ScriptDriver
         var rest = a.Skip(2).ToList();
         if (rest.Count > 1 && double.TryParse(rest[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t))
         {
+            if (!double.IsFinite(t) || t < 0 || t > MaxWaitSeconds) throw Fail($"until needs a limit from 0 to {MaxWaitSeconds.ToString(CultureInfo.InvariantCulture)} seconds, got '{rest[^1]}'");
             timeout = t;
             rest.RemoveAt(rest.Count - 1);
         }
@@ -533,11 +573,12 @@ public sealed class ScriptDriver
         return true;
     }
 
-    static List<Type> FindTypes(string name)
+    List<Type> FindTypes(string name)
     {
         var found = new List<Type>();
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
+            if (!IsOwnAssembly(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
@@ -545,6 +586,16 @@ public sealed class ScriptDriver
                 if (t.Name == name && (typeof(Component).IsAssignableFrom(t) || (t.IsAbstract && t.IsSealed))) found.Add(t);
         }
         return found;
+    }
+
+    /// <summary>Lets `call` reach the types of one more assembly (a test's own components).</summary>
+    public void AllowCallsInto(Assembly asm) => _alsoCallable.Add(asm);
+
+    bool IsOwnAssembly(Assembly asm)
+    {
+        if (_alsoCallable.Contains(asm)) return true;
+        string name = asm.GetName().Name ?? "";
+        return name == "Engine" || name.StartsWith("Engine.", StringComparison.Ordinal) || OwnAssemblyNames.Contains(name);
     }
 
     JsonNode Prefs()
@@ -565,6 +616,7 @@ public sealed class ScriptDriver
                 _rt.Prefs.SetInt(key, i); return i;
             case "float":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) throw Fail($"'{value}' is not a number");
+                if (!float.IsFinite(f)) throw Fail($"'{value}' is not a finite number a setting can hold");
                 _rt.Prefs.SetFloat(key, f); return f;
             case "string":
                 _rt.Prefs.SetString(key, value); return value;

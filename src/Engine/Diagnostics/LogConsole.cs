@@ -38,19 +38,37 @@ public sealed partial class LogConsole : IDisposable
     }
     public void RemoveSink(Action<LogEntry> sink) { lock (_lock) _sinks.Remove(sink); }
 
+    /// <summary>
+    /// Starts the log file afresh. A link standing at the path is removed rather than followed (it must not truncate
+    /// its target), and a FIFO or a device there is left alone: the run then logs to its other sinks only.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            var kind = FileKinds.Of(path, followLinks: false);
+            if (kind is FileKind.Symlink or FileKind.Regular) File.Delete(path);
+            else if (kind != FileKind.Missing)
+            {
+                Write(LogLevel.Warning, $"Log file {path} is {FileKinds.Describe(kind)}; this run writes no log file.");
+                return;
+            }
+            var file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            lock (_lock)
+            {
+                // What start-up logged before the file opened belongs in it too.
+                foreach (var e in _recent) file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(e.Level)} {StripMarkup(e.Text)}");
+                _file = file;
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Write(LogLevel.Warning, $"Log file {path} could not be opened: {e.Message}");
         }
     }
 
+    /// <summary>Writes a line to every sink. Never throws: a full disk or a failing sink costs that sink the line, nothing more.</summary>
     public void Write(LogLevel level, string text, string detail = null)
     {
         text ??= "Null";
@@ -64,13 +82,37 @@ public sealed partial class LogConsole : IDisposable
             sinks = _sinks.ToArray();
             if (_file != null)
             {
-                _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {StripMarkup(text)}");
-                if (detail != null) _file.WriteLine(detail);
+                try
+                {
+                    _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {StripMarkup(text)}");
+                    if (detail != null) _file.WriteLine(detail);
+                    FileWriteFailures = 0;
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+                {
+                    FileWriteFailures++;
+                }
             }
-            if (WriteToTerminal) Console.Out.WriteLine(ToAnsi(text, level));
+            if (WriteToTerminal)
+            {
+                try { Console.Out.WriteLine(ToAnsi(text, level)); }
+                catch (IOException) { }
+            }
         }
-        foreach (var s in sinks) s(entry);
+        foreach (var s in sinks)
+        {
+            try { s(entry); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A sink that throws (a closed pipe, a test's assertion) must not take the caller down with it.
+                SinkFailures++;
+            }
+        }
     }
+
+    /// <summary>Lines the log file lost in a row (a full disk); 0 once a line gets through again.</summary>
+    public int FileWriteFailures { get; private set; }
+    public int SinkFailures { get; private set; }
 
     public void Exception(Exception e, Object context = null)
     {

@@ -7,8 +7,10 @@ namespace Engine;
 /// <summary>
 /// Stored settings: integers, floats and strings by key, kept in one JSON file. Saves are atomic (temp file,
 /// flush to disk, rename), so a crash at any moment leaves either the old file or the new one, never a torn one.
+/// Only a regular file of a sane size is read; anything else given as the settings file is left alone and the
+/// session keeps its settings in memory. A failed save (a full disk) is retried until it succeeds.
 /// </summary>
-public sealed class PrefsStore
+public sealed class PrefsStore : IDisposable
 {
     enum Kind : byte { Int, Float, String }
 
@@ -23,28 +25,46 @@ public sealed class PrefsStore
         public Value(string v) { kind = Kind.String; s = v; i = 0; f = 0; }
     }
 
+    /// <summary>No settings file of this game comes near this; a larger one is not read.</summary>
+    public const long MaxFileBytes = 1 << 20;
+    /// <summary>Seconds between attempts while saves fail (a full disk), so a failing disk is not hammered every frame.</summary>
+    public const double RetryDelay = 5.0;
+
     readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    // Sections of a newer version, written back as they were read so a save loses nothing.
+    readonly List<(string name, string json)> _unknownSections = new();
     readonly object _lock = new();
     readonly Func<double> _now;
     readonly LogConsole _log;
     bool _dirty;
     double _dirtySince;
-    bool _unwritableReported;
+    bool _failing;
+    bool _refused;
+    bool _lockLost;
+    FileStream _lockFile;
 
     /// <summary>How long after a write the file is brought up to date at the latest.</summary>
     public double FlushDelay { get; set; } = 1.0;
     public string FilePath { get; }
-    public bool InMemoryOnly { get; private set; }
+    /// <summary>True while this session cannot write its file: none given, not ours, held by another game, or the last save failed.</summary>
+    public bool InMemoryOnly => FilePath == null || _refused || _lockLost || _failing;
     public int SaveCount { get; private set; }
+    /// <summary>Another game holds this file's lock.</summary>
+    public bool HeldByAnother => _lockLost;
+    /// <summary>Opens the temporary file a save writes; a test can put a failing layer here.</summary>
+    public Func<string, Stream> CreateTempFile { get; set; } = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
-    public PrefsStore(string filePath, LogConsole log, Func<double> now = null)
+    /// <param name="takeLock">Hold a lock next to the file, so a second game on the same file keeps its settings in memory instead of overwriting.</param>
+    public PrefsStore(string filePath, LogConsole log, Func<double> now = null, bool takeLock = false)
     {
         FilePath = filePath;
         _log = log;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _now = now ?? (() => sw.Elapsed.TotalSeconds);
-        if (filePath == null) InMemoryOnly = true;
-        else Load();
+        if (filePath == null) return;
+        if (takeLock) TakeLock();
+        Load();
+        if (!_lockLost) RemoveStaleTempFiles();
     }
 
     // ----- reads and writes -----
@@ -65,7 +85,12 @@ public sealed class PrefsStore
     }
 
     public void SetInt(string key, int value) => Put(key, new Value(value));
-    public void SetFloat(string key, float value) => Put(key, new Value(value));
+    /// <summary>Only finite numbers are stored: NaN or an infinity would read back as garbage in every later run.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{key}' cannot be stored as {value.ToString(CultureInfo.InvariantCulture)}: settings hold finite numbers only.");
+        Put(key, new Value(value));
+    }
     public void SetString(string key, string value) => Put(key, new Value(value ?? ""));
 
     public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
@@ -112,50 +137,64 @@ public sealed class PrefsStore
 
     // ----- persistence -----
 
-    /// <summary>Called every frame: saves when a write is older than the flush delay.</summary>
+    /// <summary>Called every frame: saves when a write is older than the flush delay (or the retry delay while saves fail).</summary>
     public void Tick()
     {
-        if (_dirty && _now() - _dirtySince >= FlushDelay * 0.5) Save();
+        if (_dirty && _now() - _dirtySince >= (_failing ? RetryDelay : FlushDelay * 0.5)) Save();
     }
 
-    /// <summary>Writes every value to the file now.</summary>
+    /// <summary>Writes every value to the file now. Never throws: a failure is logged once and retried later.</summary>
     public void Save()
     {
         byte[] bytes;
         lock (_lock)
         {
-            if (InMemoryOnly && _unwritableReported) { _dirty = false; return; }
             bytes = Serialize();
             _dirty = false;
         }
-        if (FilePath == null) return;
+        if (FilePath == null || _refused || _lockLost) return;
+        string tmp = FilePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
             string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
             Directory.CreateDirectory(dir);
-            string tmp = FilePath + ".tmp-" + Environment.ProcessId;
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever stands at the temporary name (a left-over, a planted link) goes; the new file is made afresh.
+            if (FileKinds.Of(tmp, followLinks: false) != FileKind.Missing) File.Delete(tmp);
+            using (var fs = CreateTempFile(tmp))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                if (fs is FileStream f) f.Flush(flushToDisk: true);
+                else fs.Flush();
             }
             File.Move(tmp, FilePath, overwrite: true);
             SaveCount++;
-            if (InMemoryOnly)
+            if (_failing)
             {
-                InMemoryOnly = false;
-                _unwritableReported = false;
+                _failing = false;
+                _log?.Write(LogLevel.Info, $"Settings are saved to {FilePath} again.");
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            if (!_unwritableReported)
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            lock (_lock)
             {
-                _log?.Write(LogLevel.Error, $"Settings cannot be saved to {FilePath} ({e.Message}); this session keeps them in memory only.");
-                _unwritableReported = true;
+                _dirty = true;
+                _dirtySince = _now();
             }
-            InMemoryOnly = true;
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Write(LogLevel.Error, $"Settings cannot be saved to {FilePath} ({e.Message}); they are kept in memory and saving is tried again every {RetryDelay.ToString(CultureInfo.InvariantCulture)} s.");
+            }
         }
+    }
+
+    public void Dispose()
+    {
+        _lockFile?.Dispose();
+        _lockFile = null;
     }
 
     byte[] Serialize()
@@ -174,43 +213,137 @@ public sealed class PrefsStore
                     switch (kind)
                     {
                         case Kind.Int: w.WriteNumber(k, v.i); break;
-                        case Kind.Float:
-                            if (float.IsFinite(v.f)) w.WriteNumber(k, v.f);
-                            else w.WriteString(k, v.f.ToString(CultureInfo.InvariantCulture));
-                            break;
+                        case Kind.Float: w.WriteNumber(k, v.f); break;
                         default: w.WriteString(k, v.s); break;
                     }
                 }
                 w.WriteEndObject();
+            }
+            foreach (var (name, json) in _unknownSections)
+            {
+                w.WritePropertyName(name);
+                w.WriteRawValue(json, skipInputValidation: true);
             }
             w.WriteEndObject();
         }
         return ms.ToArray();
     }
 
-    void Load()
+    void TakeLock()
     {
-        if (!File.Exists(FilePath)) return;
+        string lockPath = FilePath + ".lock";
         try
         {
-            byte[] bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            if (FileKinds.Of(lockPath, followLinks: false) is not (FileKind.Missing or FileKind.Regular)) File.Delete(lockPath);
+            // FileShare.None takes an exclusive advisory lock (flock) on Unix; a second game gets an IOException.
+            _lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException or OverflowException)
+        catch (IOException) when (File.Exists(lockPath))
         {
-            _values.Clear();
-            SetAside($"it is damaged ({e.Message})");
+            _lockLost = true;
+            _log?.Write(LogLevel.Warning, $"Another copy of the game is using {FilePath}; this one keeps its settings in memory and saves nothing.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            SetAside($"it cannot be read ({e.Message})");
+            // No lock can be made where nothing can be written either; the first save says so.
         }
+    }
+
+    // Temporary files of runs that were killed mid-save; only those of processes that no longer run.
+    void RemoveStaleTempFiles()
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+            if (!Directory.Exists(dir)) return;
+            string prefix = Path.GetFileName(FilePath) + ".tmp-";
+            foreach (var path in Directory.EnumerateFiles(dir, prefix + "*"))
+            {
+                if (!int.TryParse(Path.GetFileName(path)[prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid == Environment.ProcessId || Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture))) continue;
+                if (FileKinds.Of(path, followLinks: false) is not (FileKind.Regular or FileKind.Symlink)) continue;
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    void Load()
+    {
+        var kind = FileKinds.Of(FilePath);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
+        {
+            Refuse($"it is {FileKinds.Describe(kind)}, not a regular file");
+            return;
+        }
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            bytes = ReadAtMost(fs, MaxFileBytes + 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Refuse($"it cannot be read ({e.Message})");
+            return;
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            Refuse($"it is larger than {MaxFileBytes / 1024} KiB, far more than any settings file of this game");
+            return;
+        }
+        try { Parse(bytes); }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or DecoderFallbackException or ArgumentException)
+        {
+            _values.Clear();
+            _unknownSections.Clear();
+            if (CouldBeOurs(bytes, FileKinds.Of(FilePath, followLinks: false) == FileKind.Symlink)) SetAside($"it is damaged ({e.Message})");
+            else Refuse("it is not a settings file of this game");
+        }
+    }
+
+    static byte[] ReadAtMost(Stream s, long limit)
+    {
+        using var ms = new MemoryStream();
+        var buf = new byte[16384];
+        int n;
+        while (ms.Length < limit && (n = s.Read(buf, 0, (int)Math.Min(buf.Length, limit - ms.Length))) > 0) ms.Write(buf, 0, n);
+        return ms.ToArray();
+    }
+
+    // Ours, damaged: empty, JSON gone wrong, or bytes no text holds (a crash or a bad disk). A link, or readable text
+    // that is no JSON (a copy of a system file), was never written by this game and is not renamed.
+    static bool CouldBeOurs(byte[] bytes, bool isLink)
+    {
+        if (isLink) return false;
+        foreach (byte b in bytes)
+        {
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or 0xEF or 0xBB or 0xBF) continue;
+            if (b is (byte)'{' or (byte)'[') return true;
+            break;
+        }
+        if (Array.IndexOf(bytes, (byte)0) >= 0) return true;
+        try
+        {
+            new UTF8Encoding(false, throwOnInvalidBytes: true).GetCharCount(bytes);
+            return bytes.Length == 0 || bytes.All(b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n');
+        }
+        catch (DecoderFallbackException) { return true; }
+    }
+
+    void Refuse(string why)
+    {
+        _refused = true;
+        _log?.Write(LogLevel.Warning, $"The settings file {FilePath} is not used because {why}; it is left as it is, and this session keeps its settings in memory.");
     }
 
     void SetAside(string why)
     {
-        string aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        string stamp = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        string aside = stamp;
+        for (int n = 2; FileKinds.Of(aside, followLinks: false) != FileKind.Missing; n++) aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(FilePath, aside, overwrite: false);
@@ -218,7 +351,9 @@ public sealed class PrefsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Write(LogLevel.Warning, $"The settings file {FilePath} is ignored because {why}, and it could not be set aside ({e.Message}); starting from defaults.");
+            // Not set aside, so it must not be overwritten either.
+            _refused = true;
+            _log?.Write(LogLevel.Warning, $"The settings file {FilePath} is ignored because {why}, and it could not be set aside ({e.Message}); this session keeps its settings in memory.");
         }
     }
 
@@ -228,32 +363,55 @@ public sealed class PrefsStore
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         var loaded = new Dictionary<string, Value>(StringComparer.Ordinal);
+        var damaged = new List<string>();
+        var unknown = new List<(string, string)>();
         foreach (var section in root.EnumerateObject())
         {
             switch (section.Name)
             {
                 case "version": continue;
                 case "int":
-                    foreach (var p in Members(section)) loaded[p.Name] = new Value(p.Value.GetInt32());
-                    break;
                 case "float":
-                    foreach (var p in Members(section))
-                        loaded[p.Name] = new Value(p.Value.ValueKind == JsonValueKind.String
-                            ? float.Parse(p.Value.GetString()!, CultureInfo.InvariantCulture)
-                            : p.Value.GetSingle());
-                    break;
                 case "string":
-                    foreach (var p in Members(section)) loaded[p.Name] = new Value(p.Value.GetString() ?? throw new FormatException($"'{p.Name}' is not a string"));
+                    if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
+                    foreach (var p in section.Value.EnumerateObject())
+                    {
+                        if (TryRead(section.Name, p.Value, out var v)) loaded[p.Name] = v;
+                        else damaged.Add(p.Name);
+                    }
                     break;
-                default: continue;   // sections of a newer version are ignored, not fatal
+                default:
+                    unknown.Add((section.Name, section.Value.GetRawText()));
+                    break;
             }
         }
         foreach (var (k, v) in loaded) _values[k] = v;
+        _unknownSections.AddRange(unknown);
+        if (damaged.Count > 0)
+            _log?.Write(LogLevel.Warning, $"The settings file {FilePath} holds damaged values, read as their defaults: {string.Join(", ", damaged)}.");
     }
 
-    static JsonElement.ObjectEnumerator Members(JsonProperty section)
+    static bool TryRead(string section, JsonElement e, out Value v)
     {
-        if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
-        return section.Value.EnumerateObject();
+        v = default;
+        switch (section)
+        {
+            case "int":
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) return false;
+                v = new Value(i);
+                return true;
+            case "float":
+                double d;
+                if (e.ValueKind == JsonValueKind.Number) { if (!e.TryGetDouble(out d)) return false; }
+                else if (e.ValueKind != JsonValueKind.String || !double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return false;
+                float f = (float)d;
+                if (!float.IsFinite(f)) return false;
+                v = new Value(f);
+                return true;
+            default:
+                if (e.ValueKind != JsonValueKind.String) return false;
+                v = new Value(e.GetString());
+                return true;
+        }
     }
 }

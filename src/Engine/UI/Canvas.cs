@@ -11,10 +11,23 @@ public sealed class Canvas : Behaviour
     public int sortingOrder;
     internal int registration;
 
-    public float scaleFactor => Screen.height / MathF.Max(1f, referenceResolution.y);
+    /// <summary>
+    /// Scale so the whole reference area fits (the smaller of the width and height ratios): a window narrower than
+    /// 16:9 gains height instead of squeezing a layout made for the reference width. Off: scale by the height alone.
+    /// </summary>
+    public bool expand;
 
-    /// <summary>The canvas in its own units: the reference height, and the window's width at that scale.</summary>
-    public Rect CanvasArea => new(0, 0, Screen.width / scaleFactor, referenceResolution.y);
+    public float scaleFactor
+    {
+        get
+        {
+            float byHeight = Screen.height / MathF.Max(1f, referenceResolution.y);
+            return expand ? MathF.Max(1e-3f, MathF.Min(byHeight, Screen.width / MathF.Max(1f, referenceResolution.x))) : byHeight;
+        }
+    }
+
+    /// <summary>The canvas in its own units: the window's size at that scale (the reference height unless expanded).</summary>
+    public Rect CanvasArea => new(0, 0, Screen.width / scaleFactor, expand ? Screen.height / scaleFactor : referenceResolution.y);
 
     public override void Awake()
     {

@@ -74,5 +74,5 @@ public struct UiLook
     }
 
     /// <summary>An object by identity (a texture, a mesh).</summary>
-    public void AddIdentity(object o) => Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o) | 0x100000000L);
+    public void AddIdentity(object o) => Add(o == null ? 0UL : (ulong)(uint)RuntimeHelpers.GetHashCode(o) | 0x100000000UL);
 }

@@ -68,7 +68,11 @@ public static class LoadingScene
         view.tipText = tip;
         view.spinner = spinner;
         view.tips = Tips;
-        if (second) view.secondLoader = loader.AddComponent<LoadingSce>();
+        if (second)
+        {
+            view.secondLoader = loader.AddComponent<LoadingSce>();
+            view.secondLoader.menuScene = "Main_Menu";
+        }
         else view.handler = loader.AddComponent<loadingHandler>();
     }
 }

@@ -74,6 +74,7 @@ public static class MainMenuScene
 
         // ----- the panels -----
         var canvas = UiFactory.Canvas("MenuCanvas");
+        canvas.expand = true;
 
         MainPanel(canvas, menu);
         CharacterPanel(canvas, menu, count);

@@ -46,6 +46,7 @@ public static class SecondMenuScene
         music.volume = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
 
         var canvas = UiFactory.Canvas("SecondMenuCanvas");
+        canvas.expand = true;
         UiFactory.CoinCounter(canvas, "CoinsMainMenu", "0", out menu.CoinsMainMenu).At(UiAnchor.TopRight, new Vector2(-36, -36));
 
         MainScreen(canvas, menu);

@@ -41,7 +41,7 @@ public class GamePlayHud : MonoBehaviour
 
     IEnumerator ShowLevelComplete()
     {
-        PlayerPrefs.SetInt(ProgressKeys.Coins, PlayerPrefs.GetInt(ProgressKeys.Coins, 0) + 1000);
+        StoredProgress.AddCoins(1000);
         PlayEffect(ClipLibrary.LevelComplete);
         yield return new WaitForSeconds(0f);
         if (selectedLevel == LastLevel)

@@ -43,12 +43,14 @@ public class MenuController : MonoBehaviour
 
     public override void Awake()
     {
+        StoredProgress.Repair();
         musicSlider.value = PlayerPrefs.GetFloat(ProgressKeys.MusicVolume, 1f);
         volumeSlider.value = PlayerPrefs.GetFloat(ProgressKeys.GameVolume, 1f);
         ResetCharacter();
         if (PlayerPrefs.GetInt(ProgressKeys.FirtTime, 0) == 0)
         {
-            PlayerPrefs.SetInt(ProgressKeys.Coins, 1000);
+            // The welcome coins never lower a balance earned on the other menu route.
+            PlayerPrefs.SetInt(ProgressKeys.Coins, Math.Max(1000, PlayerPrefs.GetInt(ProgressKeys.Coins, 0)));
             PlayerPrefs.SetInt(ProgressKeys.FirtTime, 1);
             PlayerPrefs.SetInt(ProgressKeys.WasFirstTime, 1);
         }
@@ -82,7 +84,7 @@ public class MenuController : MonoBehaviour
             else ShowPanelSet(true);
         }
         catch (Exception e) { LogStep(e); }
-        try { vahicleIndx = PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0); }
+        try { vahicleIndx = StoredProgress.SelectedPlayer(vahicles.Length); }
         catch (Exception e) { LogStep(e); }
         try { ShowOwnedButtons(); }
         catch (Exception e) { LogStep(e); }
@@ -115,6 +117,7 @@ public class MenuController : MonoBehaviour
     public void GoToEpisodeSelection()
     {
         if (!VahicleSelectPnl.activeSelf) return;
+        HideMessage();
         VahicleSelectPnl.SetActive(false);
         EpisodeSelectionPanel.SetActive(true);
     }
@@ -122,7 +125,10 @@ public class MenuController : MonoBehaviour
     public void selectVahicleBtn()
     {
         if (AdController.instance != null) AdController.instance.ShowAd(AdType.INTERSTITIAL);
-        PlayerPrefs.SetInt(ProgressKeys.SelectedPlayer, vahicleIndx);
+        // Only a robot the player owns can become the stored one.
+        if (StoredProgress.Owns(vahicleIndx)) PlayerPrefs.SetInt(ProgressKeys.SelectedPlayer, vahicleIndx);
+        else ResetCharacter();
+        HideMessage();
         checkClearLevels();
         VahicleSelectPnl.SetActive(false);
         EpisodeSelectionPanel.SetActive(true);
@@ -131,12 +137,14 @@ public class MenuController : MonoBehaviour
     public void NextCharacter()
     {
         vahicleIndx = vahicleIndx >= vahicles.Length - 1 ? 0 : vahicleIndx + 1;
+        HideMessage();
         CharacterChangeCheck(vahicleIndx);
     }
 
     public void PreviousCharacter()
     {
         vahicleIndx = vahicleIndx <= 0 ? vahicles.Length - 1 : vahicleIndx - 1;
+        HideMessage();
         CharacterChangeCheck(vahicleIndx);
     }
 
@@ -156,6 +164,7 @@ public class MenuController : MonoBehaviour
 
     public void CharSectionBackButton()
     {
+        HideMessage();
         VahicleSelectPnl.SetActive(false);
         mainPnl.SetActive(true);
         ResetCharacter();
@@ -204,6 +213,7 @@ public class MenuController : MonoBehaviour
         }
         else if (VahicleSelectPnl.activeSelf)
         {
+            HideMessage();
             VahicleSelectPnl.SetActive(false);
             mainPnl.SetActive(true);
         }
@@ -276,7 +286,7 @@ public class MenuController : MonoBehaviour
     public void CharacterChangeCheck(int index)
     {
         ShowModel(index);
-        if (index == 0 || PlayerPrefs.GetInt(ProgressKeys.Character(index), 0) == 1) ShowOwnedButtons();
+        if (StoredProgress.Owns(index)) ShowOwnedButtons();
         else
         {
             buyBtn.SetActive(true);
@@ -286,10 +296,11 @@ public class MenuController : MonoBehaviour
         }
     }
 
-    /// <summary>Shows the stored character again; the browsed index stays as it was.</summary>
+    /// <summary>Shows the stored character again, and browsing goes on from it, so Select stores what is shown.</summary>
     public void ResetCharacter()
     {
-        ShowModel(PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0));
+        vahicleIndx = StoredProgress.SelectedPlayer(vahicles.Length);
+        ShowModel(vahicleIndx);
         ShowOwnedButtons();
     }
 
@@ -326,6 +337,12 @@ public class MenuController : MonoBehaviour
         warnningEnoughCoinVahicleTxt.gameObject.SetActive(true);
         warnningEnoughCoinVahicleTxt.text = text;
         StartCoroutine(MessageTimer());
+    }
+
+    // A message belongs to the robot it was about: browsing on or leaving the panel takes it down.
+    void HideMessage()
+    {
+        if (warnningEnoughCoinVahicleTxt != null) warnningEnoughCoinVahicleTxt.gameObject.SetActive(false);
     }
 
     IEnumerator MessageTimer()
@@ -391,11 +408,11 @@ public class MenuController : MonoBehaviour
         if (RewardVideoCoins)
         {
             int previous = PlayerPrefs.GetInt(ProgressKeys.Coins, 0);
-            PlayerPrefs.SetInt(ProgressKeys.Coins, PlayerPrefs.GetInt(ProgressKeys.Coins, 0) + VideoReward);
+            int added = StoredProgress.AddCoins(VideoReward) - previous;
             string now = PlayerPrefs.GetInt(ProgressKeys.Coins, 0).ToString(Inv);
             lvlCoinTxt.text = now;
             mainCoinTxt.text = now;
-            StartCoroutine(CoinCounter(previous, VideoReward));
+            StartCoroutine(CoinCounter(previous, added));
             RewardVideoCoins = false;
         }
         else if (RewardUnlockLevel)
@@ -406,14 +423,16 @@ public class MenuController : MonoBehaviour
         }
     }
 
+    // Counts in tens and ends on the new balance, also when a balance near the top was capped.
     IEnumerator CoinCounter(int previousCoins, int coinsToAdd)
     {
+        long shown = previousCoins, end = (long)previousCoins + coinsToAdd;
         while (coinsToAdd > 0)
         {
             yield return new WaitForSeconds(0.0001f);
             coinsToAdd -= 10;
-            vahicleCoinTxt.text = (previousCoins + 10).ToString(Inv);
-            previousCoins += 10;
+            shown = Math.Min(shown + 10, end);
+            vahicleCoinTxt.text = shown.ToString(Inv);
         }
     }
 

@@ -36,16 +36,18 @@ public class Menus_Script_Handler : MonoBehaviour
 
     public override void Start()
     {
+        StoredProgress.Repair();
         if (PlayerPrefs.GetInt(ProgressKeys.FirstTime, 0) == 0)
         {
-            PlayerPrefs.SetInt(ProgressKeys.Coins, 1000);
+            // The welcome coins never lower a balance earned on the other menu route.
+            PlayerPrefs.SetInt(ProgressKeys.Coins, Math.Max(1000, PlayerPrefs.GetInt(ProgressKeys.Coins, 0)));
             PlayerPrefs.SetInt(ProgressKeys.FirstTimeCoins, 1);
             for (int i = 0; i < characters.Length; i++) PlayerPrefs.SetInt(ProgressKeys.Character(i), 1);
             PlayerPrefs.SetInt(ProgressKeys.FirstTime, 1);
         }
         PlayerPrefs.SetInt(ProgressKeys.UnlockLevel, level.Length);
         UpdateCoins();
-        characterIndex = PlayerPrefs.GetInt(ProgressKeys.SelectedPlayer, 0);
+        characterIndex = StoredProgress.SelectedPlayer(characters.Length);
         for (int i = 0; i < characters.Length; i++) characters[i].SetActive(false);
         characters[characterIndex].SetActive(true);
         if (Constant.GetMusicStatus()) Music.Stop();
@@ -78,7 +80,7 @@ public class Menus_Script_Handler : MonoBehaviour
     {
         for (int i = 0; i < characters.Length; i++) characters[i].SetActive(false);
         characters[index].SetActive(true);
-        if (index == 0 || PlayerPrefs.GetInt(ProgressKeys.Character(index), 0) == 1)
+        if (StoredProgress.Owns(index))
         {
             BuyCharButton.SetActive(false);
             SelectCharButton.SetActive(true);
@@ -120,7 +122,8 @@ public class Menus_Script_Handler : MonoBehaviour
 
     public void SelectCharacterButton()
     {
-        PlayerPrefs.SetInt(ProgressKeys.SelectedPlayer, characterIndex);
+        // Only a robot the player owns can become the stored one.
+        if (StoredProgress.Owns(characterIndex)) PlayerPrefs.SetInt(ProgressKeys.SelectedPlayer, characterIndex);
         CharacterSelectPanel.SetActive(false);
         level_selection.SetActive(true);
         level_selection_initaliztion();
@@ -135,14 +138,14 @@ public class Menus_Script_Handler : MonoBehaviour
     /// <summary>Every level below the stored count is open; the last open one wears the current mark.</summary>
     public void levelCheck()
     {
-        playerPrefUnlockValue = PlayerPrefs.GetInt(ProgressKeys.UnlockLevel, 1);
+        playerPrefUnlockValue = Math.Clamp(PlayerPrefs.GetInt(ProgressKeys.UnlockLevel, 1), 1, level.Length);
         Debug.Log("Unlocked Levels Value is : " + playerPrefUnlockValue.ToString(Inv));
         for (int i = 0; i < playerPrefUnlockValue; i++)
         {
             level[i].GetComponent<Button>().interactable = true;
             SetMarks(i, locked: false, cleared: true, current: false);
         }
-        SetMarks(PlayerPrefs.GetInt(ProgressKeys.UnlockLevel, 1) - 1, locked: false, cleared: false, current: true);
+        SetMarks(playerPrefUnlockValue - 1, locked: false, cleared: false, current: true);
     }
 
     void SetMarks(int i, bool locked, bool cleared, bool current)

@@ -33,7 +33,10 @@ public class SaveDataPanelOpener : MonoBehaviour
     /// <summary>Runs before the panel loads, so it says what the load will find.</summary>
     public void loadNote()
     {
-        if (bindings.saveViaJson && string.IsNullOrEmpty(ICloudPrefs.GetString(UIBindings.ICLOUD_KEY))) statusText.text = "Nothing saved yet";
+        if (!bindings.saveViaJson) { statusText.text = "Loaded"; return; }
+        string saved = ICloudPrefs.GetString(UIBindings.ICLOUD_KEY);
+        if (string.IsNullOrEmpty(saved)) statusText.text = "Nothing saved yet";
+        else if (UIBindings.Parse(saved) == null) statusText.text = "The saved record is damaged; nothing was loaded";
         else statusText.text = "Loaded";
     }
 }

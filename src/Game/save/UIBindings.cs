@@ -126,7 +126,8 @@ public class UIBindings : MonoBehaviour
         else if (n == 1) level1Pressed();
     }
 
-    static UserData Parse(string text)
+    /// <summary>The saved record, or null when the text is no record (what a load says "Data Failed to Load" for).</summary>
+    public static UserData Parse(string text)
     {
         try { return JsonSerializer.Deserialize<UserData>(text, Json); }
         catch (JsonException) { return null; }

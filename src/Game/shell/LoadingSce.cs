@@ -7,7 +7,9 @@ namespace Game;
 public class LoadingSce : MonoBehaviour
 {
     public float LoadingScreenTime = 3f;
-    /// <summary>True: the next pass loads the menu; false: gameplay. Only a process start sets it back to true.</summary>
+    /// <summary>The menu this route returns to when the scene-change record names the main menu.</summary>
+    public string menuScene = "MainMenu";
+    /// <summary>True: the next pass follows the scene-change record (home, restart, next level); false: the level chosen in the menu.</summary>
     public static bool menuOrGamePlay = true;
 
     public override void Start() => StartCoroutine(Load());
@@ -15,8 +17,15 @@ public class LoadingSce : MonoBehaviour
     IEnumerator Load()
     {
         yield return new WaitForSeconds(LoadingScreenTime);
-        if (menuOrGamePlay) SceneManager.LoadScene("MainMenu");
-        else if (PlayerPrefs.GetInt(ProgressKeys.Selected_level, 1) == 5) SceneManager.LoadScene("GamePlay 3- ShoppingMall");
+        if (menuOrGamePlay)
+        {
+            string target = currentSceneChangeDetails.sceneName;
+            SceneManager.LoadScene(string.IsNullOrEmpty(target) || target == "MainMenu" ? menuScene : target);
+            yield break;
+        }
+        // The menu's choice is used once; a later pass (home from gameplay) goes where the record says.
+        menuOrGamePlay = true;
+        if (PlayerPrefs.GetInt(ProgressKeys.Selected_level, 1) == 5) SceneManager.LoadScene("GamePlay 3- ShoppingMall");
         else SceneManager.LoadScene("GamePlay 3-New");
     }
 }
