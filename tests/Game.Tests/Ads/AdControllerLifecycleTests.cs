@@ -1,3 +1,4 @@
+using TestSupport;
 using AdNetwork;
 using Engine.SceneManagement;
 

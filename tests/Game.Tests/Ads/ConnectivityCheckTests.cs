@@ -1,3 +1,4 @@
+using TestSupport;
 using TovoInternetAvailability;
 
 namespace Game.Tests;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Game.Tests;
+namespace TestSupport;
 
 /// <summary>An HTTP endpoint on 127.0.0.1 that answers every request with a fixed status, or holds it open unanswered.</summary>
 public sealed class LoopbackEndpoint : IDisposable
