@@ -58,9 +58,25 @@ public class PlatformServices
     }
 
     /// <summary>Whether any network interface other than loopback is up; a real probe is the connectivity check's job.</summary>
+    /// <summary>How long an answer about the network interfaces is kept: asking the kernel costs far more than a frame's share.</summary>
+    public const int ReachabilityCacheMs = 1000;
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    long _checkedAtMs = -2 * ReachabilityCacheMs;
+    int _lastReachability;
+
     public virtual NetworkReachability Reachability()
     {
         if (Offline) return NetworkReachability.NotReachable;
+        long now = _clock.ElapsedMilliseconds;
+        if (now - Volatile.Read(ref _checkedAtMs) < ReachabilityCacheMs) return (NetworkReachability)Volatile.Read(ref _lastReachability);
+        var answer = ReadInterfaces();
+        Volatile.Write(ref _lastReachability, (int)answer);
+        Volatile.Write(ref _checkedAtMs, now);
+        return answer;
+    }
+
+    static NetworkReachability ReadInterfaces()
+    {
         try
         {
             foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
