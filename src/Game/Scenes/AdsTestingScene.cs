@@ -75,7 +75,7 @@ public static class AdsTestingScene
 
         var logPanel = UiFactory.Panel(canvas, "LogPanel", new Vector2(400, 324), UiTheme.current.card);
         logPanel.rectTransform.Place(UiAnchor.BottomLeft, new Vector2(400, 324), new Vector2(24, 30), UiAnchor.BottomLeft);
-        testing.logText = UiFactory.Label(logPanel, "logText", "", 14, null, TextAnchor.LowerLeft);
+        testing.logText = UiFactory.Label(logPanel, "logText", "", 12, null, TextAnchor.LowerLeft);
         testing.logText.rectTransform.Stretch(14, 10, 14, 10);
         testing.logText.wordWrap = true;
     }

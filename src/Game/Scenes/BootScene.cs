@@ -14,6 +14,9 @@ public static class BootScene
         var canvas = ShellUi.Canvas("BootCanvas");
         ShellUi.Image(canvas.transform, "Background", Color.Hex("#1B1F4B")).rectTransform.Stretch();
         ShellUi.Label(canvas.transform, "Title", GameInfo.Title, 64, Color.white, Engine.Rendering.FontStyle.Bold).rectTransform.Stretch();
+        var status = ShellUi.Label(canvas.transform, "Status", "Connecting", 26, Color.Hex("#FFCF6B"));
+        status.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -70));
+        status.gameObject.AddComponent<BootStatus>().label = status;
 
         SoundSetup.CreateSoundManager();
 
