@@ -21,7 +21,8 @@ public partial class AdController
     bool CrossPromotionPresent => false;
     void ShowCrossPromotionDialog(bool isRewarded) { }
     void ReportDeviceSettings() { }
-    void ReportAd(string adType) { }
+    /// <summary>Tells the analytics facade which ad kind went on screen, when one is placed.</summary>
+    public void ReportAdAnalysis(string adType) { }
     void ReportPaid(string kind, ResponseInfo info, AdValue value) { }
 
     // ----- reward delivery to the main menu -----

@@ -161,7 +161,7 @@ public partial class AdController
     {
         if (!Holds(ad)) return;
         Debug.Log(isStatic ? "(------ SHOWING STATIC AD ------" : "(------ SHOWING INTERSTITIAL AD ------");
-        ReportAd(isStatic ? "STATIC" : "INTERSTITIAL");
+        ReportAdAnalysis(isStatic ? "STATIC" : "INTERSTITIAL");
         lock (_loadLock)
         {
             if (isStatic) isStaticAdBeingRequested = false; else isInterstitialAdBeingRequested = false;
@@ -279,7 +279,7 @@ public partial class AdController
     void Callback_OpenAdAdShowing(AppOpenAd ad)
     {
         if (showLogs) Debug.Log("------ SHOWING OPEN AD -------");
-        ReportAd("OPEN AD");
+        ReportAdAnalysis("OPEN AD");
     }
 
     void Callback_OpenAdShowingFailed(AppOpenAd ad, AdError error)
@@ -410,7 +410,7 @@ public partial class AdController
     {
         if (!Holds(ad)) return;
         Debug.Log("(------ SHOWING REWARDED AD ------");
-        ReportAd("REWARDED");
+        ReportAdAnalysis("REWARDED");
         if (!string.IsNullOrEmpty(ANDROID_Rewarded_Interstitial)) AdConstants.previousRewardedAdShown = AdConstants.RewardedAdsShowState.Rewarded;
         RewardedAdShowing();
         lock (_loadLock) isRewardedAdBeingRequested = false;
@@ -465,7 +465,7 @@ public partial class AdController
     {
         if (!Holds(ad)) return;
         Debug.Log("(------ SHOWING REWARDED INTERSTITIAL AD ------");
-        ReportAd("REWARDED_INTERSTITIAL");
+        ReportAdAnalysis("REWARDED_INTERSTITIAL");
         AdConstants.previousRewardedAdShown = AdConstants.RewardedAdsShowState.RewardedInterstitial;
         RewardedInterstitialAdShowing();
         lock (_loadLock) isRewardedInterstitialAdBeingRequested = false;
@@ -549,7 +549,7 @@ public partial class AdController
             ShowCrossPromo(true);
             return;
         }
-        ReportAd("NO_REWARD");
+        ReportAdAnalysis("NO_REWARD");
         if (showLogs) Debug.Log("------ NO REWARDED AD AVAILABLE -------");
         NoReward();
     }
