@@ -48,12 +48,15 @@ sealed class AdCreativeArt
     Look _look;
     string _caption = "";
     AdKind _kind;
+    bool _stillDrawn;
+    int _stillWidth, _stillHeight;
     readonly Vector2[] _ring = new Vector2[16];
 
     /// <summary>Chooses the product and writes the caption once per show.</summary>
     public void Begin(AdObject ad)
     {
         _kind = ad.Kind;
+        _stillDrawn = false;
         _product = ad.Kind switch
         {
             AdKind.Interstitial => Product.Soda,
@@ -70,146 +73,205 @@ sealed class AdCreativeArt
         _caption = ad.KindLabel + "   |   " + (string.IsNullOrEmpty(ad.AdUnitId) ? "(no ad unit)" : ad.AdUnitId);
     }
 
+    /// <summary>
+    /// The parts that stand still go once into the window's layer picture, which a held game's UI leaves unused; each
+    /// frame puts that picture up and draws the moving parts over it. Without a layer everything is drawn each frame.
+    /// </summary>
     public void Draw(IGraphics g, AdPresenter p, AdOverlay o, float watched, double realtime)
     {
         float w = g.Width, h = g.Height, k = h / 720f;
         float t = (float)(realtime % 3600.0);
-        var screen = new Rect(0, 0, w, h);
-        g.FillGradient(screen, _look.top, _look.bottom);
-        DrawRays(g, new Vector2(w * 0.3f, h * 0.53f), h * 0.95f, t, _product == Product.Soda ? 0.10f : 0.07f);
+        if (g is IUiLayerGraphics layer && layer.PrepareUiLayer(out bool lost))
+        {
+            if (lost || !_stillDrawn || _stillWidth != g.Width || _stillHeight != g.Height)
+            {
+                layer.BeginUiLayer(new Rect(0, 0, w, h));
+                try { DrawStill(g, w, h, k); }
+                finally { layer.EndUiLayer(); }
+                _stillDrawn = true;
+                _stillWidth = g.Width;
+                _stillHeight = g.Height;
+            }
+            layer.DrawUiLayer();
+        }
+        else DrawStill(g, w, h, k);
 
         var art = new Vector2(w * 0.3f, h * 0.54f);
         switch (_product)
         {
             case Product.Soda: DrawSoda(g, art, k, t); break;
-            case Product.Puzzle: DrawPuzzle(g, art, k, t); break;
-            default: DrawNotesApp(g, art, k, t); break;
+            case Product.Puzzle: DrawPuzzleMoving(g, art, k, t); break;
+            default: DrawNotesMoving(g, art, k, t); break;
         }
-        DrawPitch(g, w, h, k, t);
-        DrawLabel(g, w, k);
-        DrawSponsor(g, h, k);
-
+        DrawCallToAction(g, w, h, k, t);
         if (_kind is AdKind.Rewarded or AdKind.RewardedInterstitial) DrawRewardBar(g, p, o, w, h, k, watched);
         DrawCloseControl(g, p, o, k, watched);
         if (p.IsAsking) DrawQuestion(g, o, w, h, k);
     }
 
+    void DrawStill(IGraphics g, float w, float h, float k)
+    {
+        g.FillGradient(new Rect(0, 0, w, h), _look.top, _look.bottom);
+        DrawRays(g, new Vector2(w * 0.3f, h * 0.53f), h * 0.95f, 0f, _product == Product.Soda ? 0.10f : 0.07f);
+        var art = new Vector2(w * 0.3f, h * 0.54f);
+        if (_product == Product.Soda) DrawCan(g, art, k);
+        else if (_product == Product.Puzzle) DrawPuzzleBoard(g, art, k);
+        else if (_product == Product.NotesApp) DrawPhone(g, art, k);
+        DrawPitch(g, w, h, k);
+        DrawLabel(g, w, k);
+        DrawSponsor(g, h, k);
+    }
+
     // ----- the product -----
 
-    void DrawSoda(IGraphics g, Vector2 c, float k, float t)
+    void DrawCan(IGraphics g, Vector2 c, float k)
     {
-        // Bubbles rise behind the can, each on its own lane and pace.
-        for (int i = 0; i < 22; i++)
-        {
-            float lane = Hash(i) * 2f - 1f, speed = 40f + 60f * Hash(i + 50);
-            float y = c.y + 240f * k - ((t * speed + Hash(i + 9) * 480f) % 480f) * k;
-            float x = c.x + lane * 210f * k + MathF.Sin(t * 2f + i) * 8f * k;
-            float r = (4f + 9f * Hash(i + 30)) * k;
-            g.FillCircle(new Vector2(x, y), r, new Color(1, 1, 1, 0.22f));
-            g.FillCircle(new Vector2(x - r * 0.3f, y - r * 0.3f), r * 0.35f, new Color(1, 1, 1, 0.35f));
-        }
-        // Orange slices orbit the can.
-        for (int i = 0; i < 3; i++)
-        {
-            float a = t * 0.8f + i * MathF.PI * 2f / 3f;
-            var sc = new Vector2(c.x + MathF.Cos(a) * 175f * k, c.y + MathF.Sin(a) * 60f * k + 20f * k);
-            float r = (34f + 6f * MathF.Sin(a)) * k;
-            g.FillCircle(sc, r, Rgb(0xFFB52E));
-            g.FillCircle(sc, r * 0.84f, Rgb(0xFFE08A));
-            for (int s = 0; s < 8; s++)
-                g.FillRing(sc, r * 0.12f, r * 0.76f, s * 45f + a * 30f + 4f, s * 45f + a * 30f + 41f, Rgb(0xFF9F1C));
-        }
-        // The can, tilting and bobbing.
-        float tilt = MathF.Sin(t * 1.3f) * 6f * k, bob = MathF.Sin(t * 2.1f) * 8f * k;
         float cw = 150f * k, ch = 270f * k;
-        var body = new Rect(c.x - cw / 2 + tilt, c.y - ch / 2 + bob, cw, ch);
-        g.FillRoundedRect(new Rect(body.x + 12 * k, body.y + 16 * k, cw, ch), 26f * k, new Color(0, 0, 0, 0.18f));
+        var body = new Rect(c.x - cw / 2, c.y - ch / 2, cw, ch);
+        g.FillRoundedRect(new Rect(body.x + 14 * k, body.y + 18 * k, cw, ch), 26f * k, new Color(0.3f, 0, 0.1f, 0.18f));
         g.FillRoundedRectGradient(body, 26f * k, Rgb(0xFF6B1A), Rgb(0xE0431B));
         g.FillRoundedRect(new Rect(body.x + 8 * k, body.y - 6 * k, cw - 16 * k, 22 * k), 10f * k, Rgb(0xD9D9E0));
         g.FillRoundedRect(new Rect(body.x + 8 * k, body.yMax - 14 * k, cw - 16 * k, 18 * k), 8f * k, Rgb(0xBFC0C8));
         g.FillRect(new Rect(body.x, body.y + ch * 0.36f, cw, ch * 0.3f), Rgb(0xFFF4E0));
-        var logo = new Vector2(body.center.x, body.y + ch * 0.51f);
-        DrawStar(g, logo, 30f * k, 13f * k, t * 20f, Rgb(0xFF4E1A));
+        DrawStar(g, new Vector2(body.center.x, body.y + ch * 0.51f), 30f * k, 13f * k, 0f, Rgb(0xFF4E1A));
         g.FillRect(new Rect(body.x + cw * 0.18f, body.y + 12 * k, cw * 0.1f, ch - 30 * k), new Color(1, 1, 1, 0.18f));
         CenterText(g, "FIZZ", new Vector2(body.center.x, body.y + ch * 0.2f), 30f * k, Color.white, FontStyle.Bold);
         CenterText(g, "ORANGE", new Vector2(body.center.x, body.y + ch * 0.78f), 20f * k, new Color(1, 1, 1, 0.9f), FontStyle.Bold);
     }
 
-    void DrawPuzzle(IGraphics g, Vector2 c, float k, float t)
+    void DrawSoda(IGraphics g, Vector2 c, float k, float t)
     {
-        float cell = 64f * k, gap = 8f * k;
-        float size = 5 * cell + 4 * gap;
-        var board = new Rect(c.x - size / 2 - 18 * k, c.y - size / 2 - 18 * k, size + 36 * k, size + 36 * k);
-        g.FillRoundedRect(new Rect(board.x + 10 * k, board.y + 14 * k, board.width, board.height), 28f * k, new Color(0, 0, 0, 0.25f));
-        g.FillRoundedRectGradient(board, 28f * k, Rgb(0x2A1454), Rgb(0x1B0D38));
-        // One gem a second lights up and bounces, as a hint of the next match.
-        int lit = (int)(t * 1.5f) % 25;
-        float phase = t * 1.5f % 1f;
-        for (int row = 0; row < 5; row++)
-            for (int col = 0; col < 5; col++)
-            {
-                int i = row * 5 + col;
-                var color = GemColors[(int)(Hash(i * 7 + 3) * GemColors.Length) % GemColors.Length];
-                float x = board.x + 18 * k + col * (cell + gap), y = board.y + 18 * k + row * (cell + gap);
-                float s = 1f, lift = 0f;
-                if (i == lit) { s = 1f + 0.16f * MathF.Sin(phase * MathF.PI); lift = 10f * k * MathF.Sin(phase * MathF.PI); }
-                float cx = x + cell / 2, cy = y + cell / 2 - lift, r = cell * 0.42f * s;
-                g.FillRoundedRect(new Rect(x, y, cell, cell), 12f * k, new Color(1, 1, 1, 0.06f));
-                FillGem(g, new Vector2(cx, cy), r, color, (i + (int)(t * 0.5f)) % 3);
-                g.FillCircle(new Vector2(cx - r * 0.35f, cy - r * 0.35f), r * 0.18f, new Color(1, 1, 1, 0.7f));
-                if (i == lit) DrawStar(g, new Vector2(cx + r * 0.8f, cy - r * 0.8f), 12f * k * s, 4f * k, t * 90f, new Color(1, 1, 0.8f, 0.9f));
-            }
-        // Petals drift down over the board.
-        for (int i = 0; i < 10; i++)
+        // Bubbles rise over the can, each on its own lane and pace.
+        for (int i = 0; i < 14; i++)
         {
-            float x = c.x + (Hash(i + 70) * 2f - 1f) * 260f * k + MathF.Sin(t + i) * 20f * k;
-            float y = c.y - 300f * k + ((t * (30f + 20f * Hash(i + 80)) + Hash(i + 90) * 600f) % 600f) * k;
-            DrawStar(g, new Vector2(x, y), 9f * k, 4f * k, t * 60f + i * 20f, new Color(1f, 0.75f, 0.85f, 0.8f));
+            float lane = Hash(i) * 2f - 1f, speed = 40f + 60f * Hash(i + 50);
+            float y = c.y + 240f * k - ((t * speed + Hash(i + 9) * 480f) % 480f) * k;
+            float x = c.x + lane * 210f * k + MathF.Sin(t * 2f + i) * 8f * k;
+            float r = (4f + 9f * Hash(i + 30)) * k;
+            g.FillCircle(new Vector2(x, y), r, new Color(1, 1, 1, 0.3f));
+        }
+        // Orange slices float and spin on either side of it.
+        for (int i = 0; i < 3; i++)
+        {
+            float a = t * (0.9f + 0.2f * i) + i * 2.1f;
+            float side = i == 1 ? 1f : -1f;
+            var sc = new Vector2(c.x + side * (150f + 30f * i) * k, c.y + (i - 1) * 110f * k + MathF.Sin(a) * 22f * k);
+            float r = (30f + 4f * i) * k;
+            g.FillCircle(sc, r, Rgb(0xFFB52E));
+            g.FillCircle(sc, r * 0.84f, Rgb(0xFFE08A));
+            for (int s = 0; s < 4; s++)
+            {
+                float d = s * MathF.PI / 4f + a;
+                var dir = new Vector2(MathF.Cos(d), MathF.Sin(d)) * (r * 0.78f);
+                g.DrawLine(sc - dir, sc + dir, 2.5f * k, Rgb(0xFFB52E));
+            }
         }
     }
 
-    void DrawNotesApp(IGraphics g, Vector2 c, float k, float t)
+    Rect Board(Vector2 c, float k, out float cell, out float gap)
     {
-        // A floating cloud over a phone whose note list scrolls.
-        float bob = MathF.Sin(t * 1.6f) * 10f * k;
-        var cloud = new Vector2(c.x + 150f * k, c.y - 210f * k + bob);
+        cell = 64f * k;
+        gap = 8f * k;
+        float size = 5 * cell + 4 * gap;
+        return new Rect(c.x - size / 2 - 18 * k, c.y - size / 2 - 18 * k, size + 36 * k, size + 36 * k);
+    }
+
+    void DrawPuzzleBoard(IGraphics g, Vector2 c, float k)
+    {
+        var board = Board(c, k, out float cell, out float gap);
+        g.FillRoundedRect(new Rect(board.x + 10 * k, board.y + 14 * k, board.width, board.height), 28f * k, new Color(0, 0, 0, 0.25f));
+        g.FillRoundedRect(board, 28f * k, Rgb(0x22103F));
+        for (int i = 0; i < 25; i++) DrawCell(g, board, cell, gap, k, i, 1f, 0f, true);
+    }
+
+    void DrawCell(IGraphics g, Rect board, float cell, float gap, float k, int i, float scale, float lift, bool well)
+    {
+        int row = i / 5, col = i % 5;
+        var color = GemColors[(int)(Hash(i * 7 + 3) * GemColors.Length) % GemColors.Length];
+        float x = board.x + 18 * k + col * (cell + gap), y = board.y + 18 * k + row * (cell + gap);
+        var cellRect = new Rect(x, y, cell, cell);
+        if (well) g.FillRoundedRect(cellRect, 12f * k, Rgb(0x2E1A52));
+        float cx = x + cell / 2, cy = y + cell / 2 - lift, r = cell * 0.42f * scale;
+        FillGem(g, new Vector2(cx, cy), r, color, (int)(Hash(i + 11) * 3f) % 3);
+        g.FillCircle(new Vector2(cx - r * 0.35f, cy - r * 0.35f), r * 0.18f, new Color(1, 1, 1, 0.7f));
+    }
+
+    void DrawPuzzleMoving(IGraphics g, Vector2 c, float k, float t)
+    {
+        // One gem a moment lights up and bounces, as a hint of the next match.
+        var board = Board(c, k, out float cell, out float gap);
+        int lit = (int)(Hash((int)(t * 1.5f)) * 25f) % 25;
+        float phase = t * 1.5f % 1f, bounce = MathF.Sin(phase * MathF.PI);
+        int row = lit / 5, col = lit % 5;
+        var well = new Rect(board.x + 18 * k + col * (cell + gap), board.y + 18 * k + row * (cell + gap), cell, cell);
+        g.FillRoundedRect(new Rect(well.x - 2 * k, well.y - 14 * k, well.width + 4 * k, well.height + 16 * k), 12f * k, Rgb(0x22103F));
+        g.FillRoundedRect(well, 12f * k, Rgb(0x4A2C80));
+        DrawCell(g, board, cell, gap, k, lit, 1f + 0.14f * bounce, 10f * k * bounce, false);
+        DrawStar(g, new Vector2(well.xMax - 6 * k, well.y + 4 * k - 10f * k * bounce), 12f * k, 4f * k, t * 90f, new Color(1, 1, 0.8f, 0.9f));
+        // Petals drift down over the board.
+        for (int i = 0; i < 7; i++)
+        {
+            float x = c.x + (Hash(i + 70) * 2f - 1f) * 260f * k + MathF.Sin(t + i) * 20f * k;
+            float y = c.y - 300f * k + ((t * (30f + 20f * Hash(i + 80)) + Hash(i + 90) * 600f) % 600f) * k;
+            DrawStar(g, new Vector2(x, y), 9f * k, 4f * k, t * 60f + i * 20f, new Color(1f, 0.75f, 0.85f, 0.85f));
+        }
+    }
+
+    static Rect PhoneScreen(Vector2 c, float k, out Rect phone)
+    {
+        float pw = 230f * k, ph = 420f * k;
+        phone = new Rect(c.x - pw / 2, c.y - ph / 2 + 20 * k, pw, ph);
+        return new Rect(phone.x + 12 * k, phone.y + 16 * k, pw - 24 * k, ph - 32 * k);
+    }
+
+    void DrawPhone(IGraphics g, Vector2 c, float k)
+    {
+        var cloud = new Vector2(c.x + 150f * k, c.y - 210f * k);
         g.FillCircle(cloud + new Vector2(-40 * k, 10 * k), 34f * k, Color.white);
         g.FillCircle(cloud + new Vector2(0, -8 * k), 46f * k, Color.white);
         g.FillCircle(cloud + new Vector2(44 * k, 12 * k), 32f * k, Color.white);
         g.FillRoundedRect(new Rect(cloud.x - 74 * k, cloud.y + 6 * k, 150 * k, 40 * k), 20f * k, Color.white);
-
-        float pw = 230f * k, ph = 420f * k;
-        var phone = new Rect(c.x - pw / 2, c.y - ph / 2 + 20 * k, pw, ph);
-        g.FillRoundedRect(new Rect(phone.x + 12 * k, phone.y + 16 * k, pw, ph), 34f * k, new Color(0.05f, 0.1f, 0.2f, 0.2f));
+        var screen = PhoneScreen(c, k, out var phone);
+        g.FillRoundedRect(new Rect(phone.x + 12 * k, phone.y + 16 * k, phone.width, phone.height), 34f * k, new Color(0.05f, 0.1f, 0.2f, 0.2f));
         g.FillRoundedRect(phone, 34f * k, Rgb(0x1B2A41));
-        var screen = new Rect(phone.x + 12 * k, phone.y + 16 * k, pw - 24 * k, ph - 32 * k);
         g.FillRoundedRect(screen, 24f * k, Rgb(0xF7FAFF));
         g.FillRoundedRect(new Rect(screen.x, screen.y, screen.width, 54 * k), 24f * k, Rgb(0x2F80ED));
         g.FillRect(new Rect(screen.x, screen.y + 30 * k, screen.width, 24 * k), Rgb(0x2F80ED));
         g.DrawText("My notes", new Vector2(screen.x + 16 * k, screen.y + 14 * k), 22f * k, Color.white, FontStyle.Bold);
-        g.BeginClip(new Rect(screen.x, screen.y + 56 * k, screen.width, screen.height - 60 * k));
-        float step = 74f * k, scroll = t * 22f * k % step;
+    }
+
+    void DrawNotesMoving(IGraphics g, Vector2 c, float k, float t)
+    {
+        // The note list scrolls under a floating cloud whose sync arrow turns.
+        var screen = PhoneScreen(c, k, out _);
+        g.BeginClip(new Rect(screen.x, screen.y + 56 * k, screen.width, screen.height - 64 * k));
+        float step = 74f * k, scrolled = t * 22f * k, scroll = scrolled % step;
+        int first = (int)(scrolled / step);
         for (int i = 0; i < 6; i++)
         {
             float y = screen.y + 66 * k + i * step - scroll;
             var card = new Rect(screen.x + 12 * k, y, screen.width - 24 * k, step - 12 * k);
-            int n = (i + (int)(t * 22f * k / step)) % 4;
+            int n = (i + first) % 4;
             g.FillRoundedRect(card, 12f * k, n switch { 0 => Rgb(0xFFF3C4), 1 => Rgb(0xDDF5E6), 2 => Rgb(0xE3ECFF), _ => Rgb(0xFFE1E6) });
-            g.FillRoundedRect(new Rect(card.x + 12 * k, card.y + 12 * k, card.width * 0.55f, 9 * k), 4.5f * k, new Color(0.07f, 0.15f, 0.25f, 0.55f));
-            g.FillRoundedRect(new Rect(card.x + 12 * k, card.y + 30 * k, card.width * 0.75f, 7 * k), 3.5f * k, new Color(0.07f, 0.15f, 0.25f, 0.25f));
+            g.FillRect(new Rect(card.x + 12 * k, card.y + 12 * k, card.width * 0.55f, 9 * k), new Color(0.07f, 0.15f, 0.25f, 0.55f));
+            g.FillRect(new Rect(card.x + 12 * k, card.y + 30 * k, card.width * 0.75f, 7 * k), new Color(0.07f, 0.15f, 0.25f, 0.25f));
             var tick = new Vector2(card.xMax - 22 * k, card.center.y);
             g.FillCircle(tick, 11f * k, Rgb(0x3DBE6E));
             g.DrawLine(tick + new Vector2(-5 * k, 0), tick + new Vector2(-1 * k, 4 * k), 2.5f * k, Color.white);
             g.DrawLine(tick + new Vector2(-1 * k, 4 * k), tick + new Vector2(6 * k, -4 * k), 2.5f * k, Color.white);
         }
         g.EndClip();
-        // The sync arrow turns on the cloud.
+        var cloud = new Vector2(c.x + 150f * k, c.y - 210f * k);
+        g.FillCircle(cloud + new Vector2(0, 8 * k), 20f * k, Color.white);
         g.FillRing(cloud + new Vector2(0, 8 * k), 12f * k, 17f * k, t * 180f, t * 180f + 270f, Rgb(0x2F80ED));
+        g.FillTriangle(cloud + new Vector2(MathF.Cos(t * MathF.PI) * 14.5f * k, 8 * k + MathF.Sin(t * MathF.PI) * 14.5f * k) + new Vector2(MathF.Cos(t * MathF.PI + 1.57f) * 7f * k, MathF.Sin(t * MathF.PI + 1.57f) * 7f * k),
+            cloud + new Vector2(MathF.Cos(t * MathF.PI - 0.35f) * 8f * k, 8 * k + MathF.Sin(t * MathF.PI - 0.35f) * 8f * k),
+            cloud + new Vector2(MathF.Cos(t * MathF.PI - 0.2f) * 22f * k, 8 * k + MathF.Sin(t * MathF.PI - 0.2f) * 22f * k), Rgb(0x2F80ED));
     }
 
     // ----- the pitch, the label, the sponsor line -----
 
-    void DrawPitch(IGraphics g, float w, float h, float k, float t)
+    void DrawPitch(IGraphics g, float w, float h, float k)
     {
         float x = w * 0.58f, y = h * 0.3f;
         g.DrawText(_look.brand, new Vector2(x, y), 64f * k, _look.ink, FontStyle.Bold);
@@ -217,6 +279,11 @@ sealed class AdCreativeArt
         for (int i = 0; i < 5; i++)
             DrawStar(g, new Vector2(x + 14 * k + i * 32f * k, y + 148f * k), 13f * k, 5.5f * k, 0f, _look.accent);
         g.DrawText(_look.rating, new Vector2(x + 172f * k, y + 136f * k), 22f * k, _look.soft, FontStyle.Normal);
+    }
+
+    void DrawCallToAction(IGraphics g, float w, float h, float k, float t)
+    {
+        float x = w * 0.58f, y = h * 0.3f;
         float pulse = 1f + 0.04f * MathF.Sin(t * 4f);
         float bw = 300f * k * pulse, bh = 68f * k * pulse;
         var b = new Rect(x + 150f * k - bw / 2, y + 228f * k - bh / 2 + 34f * k, bw, bh);
