@@ -138,8 +138,9 @@ public sealed class AdPresenter : EngineSystem
         _overlay.Show(ad);
         _art.Begin(ad);
         Refresh();
-        _network.Post(new Delivery(ad, ad.RaiseShowOpened));
+        // The game hears it lose the focus before the opening notification is posted, whatever thread delivers it.
         Runtime.Hold(this);
+        _network.Post(new Delivery(ad, ad.RaiseShowOpened));
     }
 
     // The close control, or Escape where it is offered.
