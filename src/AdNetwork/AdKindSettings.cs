@@ -10,6 +10,8 @@ public sealed class AdKindSettings
     /// <summary>Chance that a load fails with one of <see cref="ErrorCodes"/> before fill is considered.</summary>
     public double ErrorRate = 0.0;
     public int[] ErrorCodes = { AdErrorCode.InternalError, AdErrorCode.InvalidRequest, AdErrorCode.NetworkError };
+    /// <summary>Chance that showing a loaded ad of this kind fails (failed-to-show, the ad spent).</summary>
+    public double ShowErrorRate = 0.0;
 
     public AdKindSettings Clone() => new()
     {
@@ -18,5 +20,6 @@ public sealed class AdKindSettings
         Fill = Fill,
         ErrorRate = ErrorRate,
         ErrorCodes = (int[])ErrorCodes.Clone(),
+        ShowErrorRate = ShowErrorRate,
     };
 }

@@ -19,6 +19,10 @@ public sealed class AdNetworkSettings
     public double LoadTimeout = 8.0;
     public double InitializationLatency = 0.3;
     public AdEventDelivery Events = AdEventDelivery.Worker;
+    /// <summary>Real seconds before an interstitial or app-open creative (and a rewarded one's early close) offers its close control.</summary>
+    public double CloseDelay = 2.0;
+    /// <summary>Real seconds a rewarded creative must be watched before the reward is earned.</summary>
+    public double RewardCountdown = 5.0;
     /// <summary>Seed of the client's own random streams; null draws a fresh seed per run.</summary>
     public int? Seed;
     readonly AdKindSettings[] _kinds = { new(), new(), new(), new(), new() };
@@ -27,7 +31,11 @@ public sealed class AdNetworkSettings
 
     public AdNetworkSettings Clone()
     {
-        var c = new AdNetworkSettings { LoadTimeout = LoadTimeout, InitializationLatency = InitializationLatency, Events = Events, Seed = Seed };
+        var c = new AdNetworkSettings
+        {
+            LoadTimeout = LoadTimeout, InitializationLatency = InitializationLatency, Events = Events, Seed = Seed,
+            CloseDelay = CloseDelay, RewardCountdown = RewardCountdown,
+        };
         for (int i = 0; i < _kinds.Length; i++) c._kinds[i] = _kinds[i].Clone();
         return c;
     }
@@ -54,6 +62,13 @@ public sealed class AdNetworkSettings
             k.ErrorRate = rate;
             if (codes is { Length: > 0 }) k.ErrorCodes = (int[])codes.Clone();
         }
+        return this;
+    }
+
+    /// <summary>Every kind fails this share of its shows.</summary>
+    public AdNetworkSettings WithShowErrors(double rate)
+    {
+        foreach (var k in _kinds) k.ShowErrorRate = rate;
         return this;
     }
 
@@ -101,6 +116,8 @@ public sealed class AdNetworkSettings
                 case "loadTimeout": s.LoadTimeout = Seconds(p, min: 0.1); break;
                 case "initializationLatency": s.InitializationLatency = Seconds(p, min: 0); break;
                 case "events": s.Events = ParseEventsValue(p); break;
+                case "closeDelay": s.CloseDelay = Seconds(p, min: 0); break;
+                case "rewardCountdown": s.RewardCountdown = Seconds(p, min: 0); break;
                 case "kinds": break;
                 default:
                     if (!ReadKindKey(p, s._kinds)) throw new FormatException($"unknown key \"{p.Name}\"");
@@ -139,6 +156,12 @@ public sealed class AdNetworkSettings
             {
                 double v = Number(p, 0, 1);
                 foreach (var t in targets) t.ErrorRate = v;
+                return true;
+            }
+            case "showErrorRate":
+            {
+                double v = Number(p, 0, 1);
+                foreach (var t in targets) t.ShowErrorRate = v;
                 return true;
             }
             case "latency":

@@ -9,6 +9,7 @@ namespace AdNetwork;
 /// latency, checked once per frame; notifications then go to the delivery thread, or to the main thread at the
 /// frame boundary. Also the inspection surface: the request log per ad unit.
 /// </summary>
+[RunsWhileHeld]
 public sealed class AdNetworkSystem : EngineSystem
 {
     static readonly string[] Adapters = { "AdNetwork.Adapters.DemoExchange", "AdNetwork.Adapters.DemoVideo", "AdNetwork.Adapters.DemoMediation" };
@@ -28,6 +29,9 @@ public sealed class AdNetworkSystem : EngineSystem
     readonly AdNetworkSettings _settings;
     readonly Random[] _loadRandom = new Random[5];
     readonly Random[] _valueRandom = new Random[5];
+    readonly Random[] _showRandom = new Random[5];
+    readonly ConcurrentQueue<(AdObject ad, Action<Reward> onReward)> _showQueue = new();
+    int _mainThreadId;
     readonly List<PendingLoad> _pending = new();
     readonly List<PendingLoad> _due = new();
     readonly ConcurrentQueue<Delivery> _mainQueue = new();
@@ -52,6 +56,7 @@ public sealed class AdNetworkSystem : EngineSystem
         {
             _loadRandom[i] = new Random(StreamSeed(seed, i, 1));
             _valueRandom[i] = new Random(StreamSeed(seed, i, 2));
+            _showRandom[i] = new Random(StreamSeed(seed, i, 3));
         }
         Seed = seed;
     }
@@ -63,8 +68,10 @@ public sealed class AdNetworkSystem : EngineSystem
 
     protected override void OnAttach()
     {
+        _mainThreadId = Environment.CurrentManagedThreadId;
         if (_settings.Events == AdEventDelivery.Worker)
             _worker = new AdDeliveryWorker(Run, e => Runtime.Log.Exception(e));
+        Presenter = Runtime.AddSystem(new AdPresenter(this, _settings));
     }
 
     public override void BeforeUpdate()
@@ -74,6 +81,7 @@ public sealed class AdNetworkSystem : EngineSystem
         if (_pendingCount > 0) AnswerDue(now);
         if (_initWaitingCount > 0 && now >= _initDueAt) CompleteInitialization();
         if (!_mainQueue.IsEmpty) DrainMainQueue();
+        if (!_showQueue.IsEmpty) DrainShowQueue();
     }
 
     public override void Dispose()
@@ -90,6 +98,7 @@ public sealed class AdNetworkSystem : EngineSystem
             _initWaitingCount = 0;
         }
         while (_mainQueue.TryDequeue(out _)) { }
+        while (_showQueue.TryDequeue(out _)) { }
         if (_worker != null && !_worker.Stop(TimeSpan.FromSeconds(2)))
             Runtime.Log.Write(LogLevel.Warning, "The ad client's delivery thread did not stop within 2 s (a listener is still running); it ends with the process.");
         AdClient.Uninstall(this);
@@ -98,6 +107,8 @@ public sealed class AdNetworkSystem : EngineSystem
     // ----- inspection -----
 
     public AdEventDelivery Delivery => _settings.Events;
+    /// <summary>What puts full-screen creatives up: its state and controls, for QA tools and tests.</summary>
+    public AdPresenter Presenter { get; private set; }
     public int Seed { get; }
     public bool IsDisposed => _disposed;
     public bool IsInitialized => _initialized;
@@ -319,15 +330,53 @@ public sealed class AdNetworkSystem : EngineSystem
         r.Adapter = p.Response?.MediationAdapterClassName;
     }
 
-    // ----- shows (the full-screen presenter comes with a later build) -----
+    // ----- shows -----
 
-    internal void RequestShow(AdObject ad)
+    /// <summary>
+    /// A show asked for on the main thread is decided at once; from another thread it waits for the next frame
+    /// boundary. It fails when the ad is spent or not loaded, while another creative is up, or by the kind's drawn
+    /// show error; otherwise the presenter puts the creative up.
+    /// </summary>
+    internal void RequestShow(AdObject ad, Action<Reward> onReward)
     {
         if (_disposed || ad.Silenced) return;
-        var error = ad.LoadedCore
-            ? new AdError(AdErrorCode.InternalError, "showing is not available in this build")
-            : new AdError(AdErrorCode.InternalError, "The ad is not loaded: load it and wait for its loaded notification before showing it.");
-        Post(new Delivery(ad, () => ad.DeliverShowFailure(error)));
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            _showQueue.Enqueue((ad, onReward));
+            return;
+        }
+        string why = null;
+        if (ad.ShowState != AdObject.ShowNone) why = "The ad was already shown: an ad object is shown at most once; load a new ad to show another.";
+        else if (!ad.LoadedCore) why = "The ad is not loaded: load it and wait for its loaded notification before showing it.";
+        else if (Presenter.IsBusy) why = "Another full-screen ad is on screen: one ad shows at a time.";
+        else if (DrawShowError(ad.Kind))
+        {
+            ad.MarkShown(AdObject.ShowDone);
+            why = "Simulated show error: the creative could not be played; the ad is spent, load a new one.";
+        }
+        if (why != null)
+        {
+            var error = new AdError(AdErrorCode.InternalError, why);
+            Post(new Delivery(ad, () => ad.DeliverShowFailure(error)));
+            return;
+        }
+        ad.MarkShown(AdObject.ShowUp);
+        Presenter.Present(ad, onReward);
+    }
+
+    bool DrawShowError(AdKind kind)
+    {
+        double rate = _settings.For(kind).ShowErrorRate;
+        var r = _showRandom[(int)kind];
+        double u;
+        lock (r) u = r.NextDouble();
+        return u < rate;
+    }
+
+    void DrainShowQueue()
+    {
+        int n = _showQueue.Count;
+        for (int i = 0; i < n && !_disposed && _showQueue.TryDequeue(out var s); i++) RequestShow(s.ad, s.onReward);
     }
 
     // ----- delivery -----

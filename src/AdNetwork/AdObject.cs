@@ -13,6 +13,7 @@ public abstract class AdObject
     internal int Generation;
     volatile bool _destroyed;
     volatile bool _loaded;
+    volatile int _showState;
     volatile ResponseInfo _responseInfo;
 
     public string AdUnitId { get; }
@@ -43,6 +44,21 @@ public abstract class AdObject
             return;
         }
         Network.BeginLoad(this, request);
+    }
+
+    internal void StartShow(Action<Reward> onReward)
+    {
+        if (_destroyed)
+        {
+            AdClient.Warn($"{this}: Show after Destroy is ignored (a destroyed ad raises nothing more); load a new ad.");
+            return;
+        }
+        if (Network == null || Network.IsDisposed)
+        {
+            AdClient.Warn($"{this}: Show ignored, the ad client is not running (AdClient.Install was not called for this runtime).");
+            return;
+        }
+        Network.RequestShow(this, onReward);
     }
 
     internal void DestroyCore()
@@ -78,7 +94,37 @@ public abstract class AdObject
         }
     }
 
-    internal void MarkShown() => _loaded = false;
+    /// <summary>Whether the ad has been shown (or its one show failed after it was loaded): an ad object shows once.</summary>
+    public bool WasShown => _showState != ShowNone;
+
+    internal const int ShowNone = 0, ShowUp = 1, ShowDone = 2;
+    internal int ShowState => _showState;
+
+    /// <summary>The ad is spent: on screen now (<see cref="ShowUp"/>) or done with (<see cref="ShowDone"/>).</summary>
+    internal void MarkShown(int state)
+    {
+        _loaded = false;
+        _showState = state;
+    }
+
+    /// <summary>How the creative names this kind of ad.</summary>
+    internal string KindLabel => Kind switch
+    {
+        AdKind.Interstitial => "Interstitial",
+        AdKind.Rewarded => "Rewarded",
+        AdKind.RewardedInterstitial => "Rewarded interstitial",
+        AdKind.AppOpen => "App open",
+        _ => "Banner",
+    };
+
+    internal bool IsRewardedKind => Kind is AdKind.Rewarded or AdKind.RewardedInterstitial;
+
+    // The kind's own notifications for a show, raised on the delivery thread.
+    internal virtual void RaiseShowOpened() { }
+    internal virtual void RaiseShowClosed() { }
+    internal virtual void RaiseShowPaid(AdValue value) { }
+    internal virtual void RaiseShowReward(Reward reward) { }
+    internal virtual Reward ShowReward => null;
 
     private protected void Raise(Action listeners, string what)
     {

@@ -21,7 +21,8 @@ public sealed class AppOpenAd : AdObject
         ad.StartLoad(request);
     }
 
-    public void Show() => Network?.RequestShow(this);
+    /// <summary>Puts the loaded ad up full screen, once; a show that cannot happen answers with a failed-to-show notification.</summary>
+    public void Show() => StartShow(null);
 
     public void Destroy() => DestroyCore();
 
@@ -44,4 +45,8 @@ public sealed class AppOpenAd : AdObject
     internal void RaisePresented() => Raise(Presented, nameof(Presented));
     internal void RaiseDismissed() => Raise(Dismissed, nameof(Dismissed));
     internal void RaisePaid(AdValue value) => Raise(Paid, value, nameof(Paid));
+
+    internal override void RaiseShowOpened() => RaisePresented();
+    internal override void RaiseShowClosed() => RaiseDismissed();
+    internal override void RaiseShowPaid(AdValue value) => RaisePaid(value);
 }

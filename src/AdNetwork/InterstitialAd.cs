@@ -17,7 +17,8 @@ public sealed class InterstitialAd : AdObject
 
     public bool IsLoaded() => LoadedCore;
 
-    public void Show() => Network?.RequestShow(this);
+    /// <summary>Puts the loaded ad up full screen, once; a show that cannot happen answers with a failed-to-show notification.</summary>
+    public void Show() => StartShow(null);
 
     public void Destroy() => DestroyCore();
 
@@ -39,4 +40,8 @@ public sealed class InterstitialAd : AdObject
     internal void RaiseOpening() => Raise(Opening, nameof(Opening));
     internal void RaiseClosed() => Raise(Closed, nameof(Closed));
     internal void RaisePaid(AdValue value) => Raise(Paid, value, nameof(Paid));
+
+    internal override void RaiseShowOpened() => RaiseOpening();
+    internal override void RaiseShowClosed() => RaiseClosed();
+    internal override void RaiseShowPaid(AdValue value) => RaisePaid(value);
 }

@@ -20,7 +20,8 @@ public sealed class RewardedAd : AdObject
 
     public bool IsLoaded() => LoadedCore;
 
-    public void Show() => Network?.RequestShow(this);
+    /// <summary>Puts the loaded ad up full screen, once; a show that cannot happen answers with a failed-to-show notification.</summary>
+    public void Show() => StartShow(null);
 
     public void Destroy() => DestroyCore();
 
@@ -45,4 +46,10 @@ public sealed class RewardedAd : AdObject
     internal void RaiseClosed() => Raise(Closed, nameof(Closed));
     internal void RaisePaid(AdValue value) => Raise(Paid, value, nameof(Paid));
     internal void RaiseEarnedReward(Reward reward) => Raise(EarnedReward, reward, nameof(EarnedReward));
+
+    internal override void RaiseShowOpened() => RaiseOpening();
+    internal override void RaiseShowClosed() => RaiseClosed();
+    internal override void RaiseShowPaid(AdValue value) => RaisePaid(value);
+    internal override void RaiseShowReward(Reward reward) => RaiseEarnedReward(reward);
+    internal override Reward ShowReward => DefaultReward;
 }

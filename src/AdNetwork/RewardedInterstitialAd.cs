@@ -22,11 +22,8 @@ public sealed class RewardedInterstitialAd : AdObject
         ad.StartLoad(request);
     }
 
-    public void Show(Action<Reward> onEarnedReward)
-    {
-        OnEarnedReward = onEarnedReward;
-        Network?.RequestShow(this);
-    }
+    /// <summary>Shows the ad once; the callback hears the reward when the viewer has watched enough (it is kept only for a show that goes up).</summary>
+    public void Show(Action<Reward> onEarnedReward) => StartShow(onEarnedReward);
 
     public void Destroy() => DestroyCore();
 
@@ -52,4 +49,10 @@ public sealed class RewardedInterstitialAd : AdObject
     internal void RaiseDismissed() => Raise(Dismissed, nameof(Dismissed));
     internal void RaisePaid(AdValue value) => Raise(Paid, value, nameof(Paid));
     internal void RaiseEarnedReward(Reward reward) => Raise(OnEarnedReward, reward, "the earned-reward callback");
+
+    internal override void RaiseShowOpened() => RaisePresented();
+    internal override void RaiseShowClosed() => RaiseDismissed();
+    internal override void RaiseShowPaid(AdValue value) => RaisePaid(value);
+    internal override void RaiseShowReward(Reward reward) => RaiseEarnedReward(reward);
+    internal override Reward ShowReward => DefaultReward;
 }

@@ -39,13 +39,14 @@ public class DeliveryTests : AdFixture
         var seen = new ConcurrentQueue<string>();
         ad.Loaded += () => seen.Enqueue("loaded");
         ad.FailedToLoad += e => seen.Enqueue("failed " + e.Code);
-        ad.FailedToShow += e => seen.Enqueue("show failed");
+        ad.Opening += () => seen.Enqueue("opening");
+        ad.Paid += _ => seen.Enqueue("paid");
         ad.Load(new AdRequest());
         ad.Load(new AdRequest());
         RunUntil(() => ad.IsLoaded());
         ad.Show();
-        RunUntil(() => seen.Count == 3);
-        Assert.Equal(new[] { "failed 0", "loaded", "show failed" }, seen);
+        RunUntil(() => seen.Count == 4);
+        Assert.Equal(new[] { "failed 0", "loaded", "opening", "paid" }, seen);
     }
 
     [Fact]
@@ -122,33 +123,5 @@ public class DeliveryTests : AdFixture
         AdClient.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = 7 });
         Assert.Equal(-1, AdClient.GetRequestConfiguration().TagForChildDirectedTreatment);
         Assert.Single(Warnings);
-    }
-
-    [Fact]
-    public void Show_reports_a_failure_until_showing_is_built_so_nothing_waits_for_a_close()
-    {
-        Start();
-        var inter = new InterstitialAd("i");
-        var rewarded = new RewardedAd("r");
-        AdError interError = null, rewardedError = null, riError = null, openError = null;
-        inter.FailedToShow += e => interError = e;
-        rewarded.FailedToShow += e => rewardedError = e;
-        rewarded.Show();  // not loaded
-        inter.Load(new AdRequest());
-        RewardedInterstitialAd ri = null;
-        AppOpenAd open = null;
-        RewardedInterstitialAd.Load("ri", new AdRequest(), (a, _) => ri = a);
-        AppOpenAd.Load("o", ScreenOrientation.LandscapeLeft, new AdRequest(), (a, _) => open = a);
-        RunUntil(() => inter.IsLoaded() && ri != null && open != null);
-        inter.Show();
-        ri.FailedToPresent += e => riError = e;
-        open.FailedToPresent += e => openError = e;
-        ri.Show(_ => Assert.Fail("no reward without a show"));
-        open.Show();
-        Tick();
-        Assert.Equal("showing is not available in this build", interError.Message);
-        Assert.Equal("showing is not available in this build", riError.Message);
-        Assert.Equal("showing is not available in this build", openError.Message);
-        Assert.Contains("not loaded", rewardedError.Message);
     }
 }

@@ -190,7 +190,7 @@ public sealed class AudioSource : Behaviour
     {
         var sys = EngineRuntime.Current?.Audio;
         if (sys == null) return;
-        bool held = sys.ListenerPaused;
+        bool held = sys.Paused;
         if (_main.active && _main.paused) { _main.paused = false; if (!held) sys.Backend.SetPaused(_main.handle, false); }
         for (int i = 0; i < _shotCount; i++)
         {

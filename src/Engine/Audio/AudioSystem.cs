@@ -5,6 +5,7 @@ namespace Engine;
 /// frame's unscaled time and ends what has run out, then lets the backend do its per-frame work.
 /// Only sources with a voice are walked, and the walk allocates nothing.
 /// </summary>
+[RunsWhileHeld]
 public sealed class AudioSystem : EngineSystem
 {
     AudioSource[] _sources = new AudioSource[64];
@@ -12,6 +13,7 @@ public sealed class AudioSystem : EngineSystem
     IAudioBackend _backend = new SilentAudioBackend();
     float _listenerVolume = 1f;
     bool _listenerPaused;
+    bool _held;
 
     public override int Order => 10;
 
@@ -39,9 +41,32 @@ public sealed class AudioSystem : EngineSystem
         set
         {
             if (value == _listenerPaused) return;
+            bool was = Paused;
             _listenerPaused = value;
-            for (int i = 0; i < _count; i++) _sources[i].ApplyListenerPause(_backend, value);
+            if (Paused != was) ApplyPause();
         }
+    }
+
+    /// <summary>The game is held (<see cref="EngineRuntime.Hold"/>): every play head stands still, as under the listener's pause, apart from it.</summary>
+    internal bool Held
+    {
+        get => _held;
+        set
+        {
+            if (value == _held) return;
+            bool was = Paused;
+            _held = value;
+            if (Paused != was) ApplyPause();
+        }
+    }
+
+    /// <summary>Sound stands still: the listener is paused or the game is held.</summary>
+    public bool Paused => _listenerPaused || _held;
+
+    void ApplyPause()
+    {
+        bool p = Paused;
+        for (int i = 0; i < _count; i++) _sources[i].ApplyListenerPause(_backend, p);
     }
 
     /// <summary>Puts another backend in place (the old one is disposed); sounding voices go on on the new one.</summary>
@@ -54,13 +79,13 @@ public sealed class AudioSystem : EngineSystem
         try { old.Dispose(); }
         catch (Exception e) { Runtime?.Log.Exception(e); }
         backend.SetMasterVolume(_listenerVolume);
-        for (int i = 0; i < _count; i++) _sources[i].Restart(backend, _listenerPaused);
+        for (int i = 0; i < _count; i++) _sources[i].Restart(backend, Paused);
     }
 
     internal int StartVoice(AudioClip clip, VoiceKind kind, double start, float volume, float pitch, bool loop)
     {
         int h = _backend.Play(clip, kind, start, volume, pitch, loop);
-        if (_listenerPaused) _backend.SetPaused(h, true);
+        if (Paused) _backend.SetPaused(h, true);
         return h;
     }
 
@@ -91,7 +116,7 @@ public sealed class AudioSystem : EngineSystem
         {
             var s = _sources[i];
             if (!s.MaySound) { s.Silence(); continue; }
-            if (_listenerPaused) continue;
+            if (Paused) continue;
             s.Advance(dt, _backend);
             if (!s.HasVoices) Unregister(s);
         }

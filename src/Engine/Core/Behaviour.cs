@@ -13,6 +13,12 @@ public class Behaviour : Component
     internal HookMask hooks;
     internal int[] hookSlots;         // index in each hook list, -1 when absent
 
+    /// <summary>
+    /// Whether its frame hooks, first-frame hook and timed sequences go on while the game is held
+    /// (<see cref="EngineRuntime.Hold"/>); set from <see cref="RunsWhileHeldAttribute"/> on its class, or by hand.
+    /// </summary>
+    public bool runsWhileHeld;
+
     public bool enabled
     {
         get => _enabled;

@@ -21,6 +21,10 @@ public sealed class EngineRuntime : IDisposable
     float _fixedAccumulator;
     bool _disposed;
     bool _focused = true;
+    // The focus the platform (window or driver) reports, and the backend's last report; the game's focus is both and no hold.
+    bool _platformFocused = true;
+    bool _backendFocused = true;
+    readonly List<object> _holders = new(2);
 
     public RuntimeOptions Options { get; }
     public TimeState TimeState { get; } = new();
@@ -138,7 +142,7 @@ public sealed class EngineRuntime : IDisposable
 
     // ----- the frame -----
 
-    /// <summary>Runs one whole frame.</summary>
+    /// <summary>Runs one whole frame; while the game is held only what runs while held takes part (<see cref="Hold"/>).</summary>
     public void Tick()
     {
         if (_disposed) throw new ObjectDisposedException(nameof(EngineRuntime));
@@ -148,34 +152,51 @@ public sealed class EngineRuntime : IDisposable
         // The first frame has no previous one to measure from: it counts as one step of the run's rate (60 when uncapped).
         float unscaled = ts.frameCount == 0 ? (float)(1.0 / (Options.Fps > 0 ? Options.Fps : 60)) : (float)(real - _lastReal);
         _lastReal = real;
+        bool held = IsHeld;
         ts.frameCount++;
         ts.realtime = real;
+        // The unscaled step stays the real one, for what runs while held; the game's clocks stand still.
         ts.unscaledDeltaTime = unscaled;
-        ts.unscaledTime += unscaled;
-        ts.deltaTime = MathF.Min(unscaled, ts.maximumDeltaTime) * ts.timeScale;
-        ts.time += ts.deltaTime;
+        if (held) ts.deltaTime = 0f;
+        else
+        {
+            ts.unscaledTime += unscaled;
+            ts.deltaTime = MathF.Min(unscaled, ts.maximumDeltaTime) * ts.timeScale;
+            ts.time += ts.deltaTime;
+        }
         Time.frameDelta = ts.deltaTime;
 
         Input.Poll(unscaled);
-        if (Input.FocusedByBackend != _focused) SetFocus(Input.FocusedByBackend);
+        // Only a change the backend reports moves the platform's focus, so a focus set by the driver lasts.
+        if (Input.FocusedByBackend != _backendFocused)
+        {
+            _backendFocused = Input.FocusedByBackend;
+            SetFocus(_backendFocused);
+        }
         if (Input.CloseRequested) RequestQuit();
 
-        if (_pendingScene >= 0) LoadPendingScene();
-        World.RunStarts();
+        if (_pendingScene >= 0 && !held) LoadPendingScene();
+        World.RunStarts(held);
 
-        foreach (var s in _systems) s.BeforeUpdate();
-        RunFixedSteps(ts);
+        foreach (var s in _systems) if (!held || s.RunsWhileHeld) s.BeforeUpdate();
+        // A system's hold taken in its own phase starts with the next phase.
+        held = IsHeld;
+        if (!held) RunFixedSteps(ts);
 
-        World.RunHook(World.updates, HookId.Update);
-        foreach (var s in _systems) s.Update();
-        Scheduler.RunFrame();
-        World.RunHook(World.lateUpdates, HookId.LateUpdate);
-        foreach (var s in _systems) s.LateUpdate();
+        if (held) World.RunHeldHook(World.updates, HookId.Update);
+        else World.RunHook(World.updates, HookId.Update);
+        held = IsHeld;
+        foreach (var s in _systems) if (!held || s.RunsWhileHeld) s.Update();
+        Scheduler.RunFrame(held);
+        held = IsHeld;
+        if (held) World.RunHeldHook(World.lateUpdates, HookId.LateUpdate);
+        else World.RunHook(World.lateUpdates, HookId.LateUpdate);
+        foreach (var s in _systems) if (!held || s.RunsWhileHeld) s.LateUpdate();
         World.FlushDestroyQueue();
 
-        DrawFrame();
+        DrawFrame(IsHeld);
 
-        Scheduler.RunEndOfFrame();
+        Scheduler.RunEndOfFrame(IsHeld);
         World.FlushDestroyQueue();
         World.CompactObjects();
         Input.ClearVirtualAxes();
@@ -207,17 +228,22 @@ public sealed class EngineRuntime : IDisposable
         if (steps == maxSteps) _fixedAccumulator = MathF.Min(_fixedAccumulator, ts.fixedDeltaTime);
     }
 
-    void DrawFrame()
+    void DrawFrame(bool held)
     {
         var g = Graphics;
         Timings.BeginDraw();
         g.BeginFrame(Color.black);
-        foreach (var s in _systems) s.Render3D(g);
-        foreach (var s in _systems) s.RenderUI(g);
+        // A held game is covered: its passes are not drawn, only what runs while held.
+        foreach (var s in _systems) if (!held || s.RunsWhileHeld) s.Render3D(g);
+        foreach (var s in _systems) if (!held || s.RunsWhileHeld) s.RenderUI(g);
         Gui.Begin(g);
-        try { World.RunGui(World.guis); }
+        try
+        {
+            if (held) World.RunHeldHook(World.guis, HookId.OnGUI);
+            else World.RunGui(World.guis);
+        }
         finally { Gui.End(); }
-        foreach (var s in _systems) s.RenderOverlay(g);
+        foreach (var s in _systems) if (!held || s.RunsWhileHeld) s.RenderOverlay(g);
         if (_screenshots.Count > 0)
         {
             foreach (var (path, done) in _screenshots)
@@ -237,16 +263,70 @@ public sealed class EngineRuntime : IDisposable
 
     // ----- application events -----
 
+    /// <summary>The game's focus: the platform's, and no hold covering the game.</summary>
     public bool Focused => _focused;
 
+    /// <summary>The focus as the window (or the driver) reports it, whatever covers the game.</summary>
+    public bool PlatformFocused => _platformFocused;
+
+    /// <summary>The platform's focus changed (window, driver); the focus and pause hooks run when the game's focus changes with it.</summary>
     public void SetFocus(bool focused)
     {
+        _platformFocused = focused;
+        ApplyFocus();
+    }
+
+    void ApplyFocus()
+    {
+        bool focused = _platformFocused && _holders.Count == 0;
         if (focused == _focused) return;
         _focused = focused;
         World.Broadcast(HookId.OnApplicationFocus, focused);
         World.Broadcast(HookId.OnApplicationPause, !focused);
         Application.RaiseFocus(focused);
     }
+
+    // ----- holding the game (a full-screen layer covers it, as a phone's ad activity does) -----
+
+    /// <summary>Whether something holds the game: its frames, game time and sound stand still.</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>How many owners hold the game now.</summary>
+    public int HoldCount => _holders.Count;
+
+    /// <summary>
+    /// Holds the game for an owner until it calls <see cref="Release"/>: the game loses the focus (its focus and pause
+    /// hooks run first), its sound pauses, and from the next phase of the frame its frame hooks, first-frame hooks,
+    /// timed sequences in frames and scaled time, delayed calls, physics, tweens, animation, scene loads and drawing
+    /// stand still, and so do <see cref="Time.time"/> and <see cref="Time.unscaledTime"/>. What carries
+    /// <see cref="RunsWhileHeldAttribute"/> (or <see cref="Behaviour.runsWhileHeld"/>) goes on, as do sequences waiting
+    /// in real time, the real-time clock and the frame count. A second hold by the same owner is ignored.
+    /// </summary>
+    public void Hold(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (_holders.Contains(owner)) return;
+        bool first = _holders.Count == 0;
+        _holders.Add(owner);
+        if (!first) return;
+        ApplyFocus();
+        Audio.Held = true;
+        HeldChanged?.Invoke(true);
+    }
+
+    /// <summary>Ends an owner's hold; when it was the last, sound resumes and the focus returns (if the platform has it). True when it held.</summary>
+    public bool Release(object owner)
+    {
+        if (owner == null || !_holders.Remove(owner)) return false;
+        if (_holders.Count > 0) return true;
+        Audio.Held = false;
+        HeldChanged?.Invoke(false);
+        ApplyFocus();
+        return true;
+    }
+
+    /// <summary>Raised when the game becomes held (true) and when the last hold ends (false).</summary>
+    public event Action<bool> HeldChanged;
 
     /// <summary>The machine runs low on memory: every live behaviour hears it.</summary>
     public void RaiseLowMemory()

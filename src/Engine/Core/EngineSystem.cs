@@ -8,6 +8,10 @@ public abstract class EngineSystem : IDisposable
     /// <summary>Systems run in ascending order within each phase.</summary>
     public virtual int Order => 0;
     protected EngineRuntime Runtime { get; private set; }
+    /// <summary>Whether its frame phases go on while the game is held; marked by <see cref="RunsWhileHeldAttribute"/>.</summary>
+    public bool RunsWhileHeld { get; }
+
+    protected EngineSystem() { RunsWhileHeld = Attribute.IsDefined(GetType(), typeof(RunsWhileHeldAttribute)); }
 
     internal void Attach(EngineRuntime rt) { Runtime = rt; OnAttach(); }
     protected virtual void OnAttach() { }

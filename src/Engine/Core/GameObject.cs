@@ -11,6 +11,7 @@ public sealed class GameObject : Object
     internal bool underConstruction;
     internal Scene sceneRef;
     internal TemplateAsset template;
+    internal bool platformOwned;
     string _tag = "Untagged";
 
     public Transform transform { get; }
@@ -111,6 +112,20 @@ public sealed class GameObject : Object
 
     /// <summary>A primitive shape with its renderer and a matching collider, as the editor's "create" menu gives.</summary>
     public static GameObject CreatePrimitive(PrimitiveType type) => Primitives.Create(type);
+
+    /// <summary>
+    /// Hands a root object and its children to the platform (a full-screen layer of an outside library): it survives
+    /// scene loads, its behaviours run while the game is held, and the game's type and tag lookups leave it out;
+    /// finding it by name or path, as the automation driver does, still works. Components added later to a marked
+    /// object are marked too.
+    /// </summary>
+    public static void MarkPlatformOwned(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        EngineRuntime.Require().World.MarkPlatformOwned(root);
+    }
+
+    public bool isPlatformOwned => platformOwned;
 
     public void SendMessage(string method, object arg = null) => EngineRuntime.Require().World.SendMessage(this, method, arg);
 }

@@ -84,10 +84,13 @@ internal sealed class Scheduler
         CancelInvoke(owner, null);
     }
 
-    /// <summary>Delayed calls due now, then the sequences due this frame.</summary>
-    public void RunFrame()
+    /// <summary>
+    /// Delayed calls due now, then the sequences due this frame. While the game is held only sequences of behaviours
+    /// that run while held go on, and any sequence waiting in real time: game time and frames stand still.
+    /// </summary>
+    public void RunFrame(bool held)
     {
-        RunInvokes();
+        if (!held) RunInvokes();
         int frame = _rt.TimeState.frameCount;
         double now = _rt.TimeState.time;
         int n = _running.Count;
@@ -95,6 +98,7 @@ internal sealed class Scheduler
         {
             var co = _running[i];
             if (co.done || co.lastStepFrame == frame) continue;
+            if (held && !co.owner.runsWhileHeld && !(co.wait == WaitKind.Custom && co.custom is WaitForSecondsRealtime)) continue;
             bool due = co.wait switch
             {
                 WaitKind.NextFrame => true,
@@ -108,16 +112,16 @@ internal sealed class Scheduler
         Compact();
     }
 
-    public void RunEndOfFrame() => RunKind(WaitKind.EndOfFrame);
-    public void RunFixedStep() => RunKind(WaitKind.FixedStep);
+    public void RunEndOfFrame(bool held) => RunKind(WaitKind.EndOfFrame, held);
+    public void RunFixedStep() => RunKind(WaitKind.FixedStep, false);
 
-    void RunKind(WaitKind kind)
+    void RunKind(WaitKind kind, bool held)
     {
         int n = _running.Count;
         for (int i = 0; i < n; i++)
         {
             var co = _running[i];
-            if (!co.done && co.wait == kind) Step(co);
+            if (!co.done && co.wait == kind && (!held || co.owner.runsWhileHeld)) Step(co);
         }
     }
 

@@ -16,6 +16,7 @@ internal sealed class World
     readonly List<GameObject> _constructing = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
+    readonly List<Behaviour> _heldStarts = new();
     readonly List<(Object obj, double due)> _destroyQueue = new();
     int _constructionDepth;
     int _assetDepth;
@@ -66,6 +67,7 @@ internal sealed class World
     {
         if (c is not Behaviour b) return;
         b.hooks = MaskOf(b.GetType());
+        if (b.gameObject.platformOwned || HeldRunner(b.GetType())) b.runsWhileHeld = true;
         b.hookSlots = new[] { -1, -1, -1, -1 };
         RefreshBehaviour(b);
     }
@@ -82,6 +84,17 @@ internal sealed class World
             if (Overrides(t, "OnGUI")) m |= HookMask.OnGUI;
             _masks[t] = m;
             return m;
+        }
+    }
+
+    static readonly Dictionary<Type, bool> _heldRunners = new();
+
+    static bool HeldRunner(Type t)
+    {
+        lock (_heldRunners)
+        {
+            if (!_heldRunners.TryGetValue(t, out bool r)) _heldRunners[t] = r = Attribute.IsDefined(t, typeof(RunsWhileHeldAttribute));
+            return r;
         }
     }
 
@@ -229,7 +242,7 @@ internal sealed class World
 
     // ----- frame phases -----
 
-    public void RunStarts()
+    public void RunStarts(bool held)
     {
         // Behaviours made by a first-frame hook start in the same pass, before any frame hook runs.
         while (_pendingStart.Count > 0)
@@ -239,12 +252,32 @@ internal sealed class World
             foreach (var b in _startBatch)
             {
                 if (b.startCalled || b.destroyed || !b.liveState) continue;
+                // A held game's new behaviours start when the hold ends.
+                if (held && !b.runsWhileHeld) { _heldStarts.Add(b); continue; }
                 b.startCalled = true;
                 Call(b, HookId.Start);
                 if (b.liveState && !b.destroyed) AddHooks(b);
             }
             _startBatch.Clear();
         }
+        if (_heldStarts.Count > 0)
+        {
+            _pendingStart.AddRange(_heldStarts);
+            _heldStarts.Clear();
+        }
+    }
+
+    /// <summary>A frame hook while the game is held: only behaviours that run while held hear it.</summary>
+    public void RunHeldHook(HookList list, HookId hook)
+    {
+        int n = list.Count;
+        var items = list.Items;
+        for (int i = 0; i < n; i++)
+        {
+            var b = items[i];
+            if (b is not null && b.runsWhileHeld) Call(b, hook);
+        }
+        list.Compact();
     }
 
     public void RunHook(HookList list, HookId hook)
@@ -467,6 +500,19 @@ internal sealed class World
 
     static Scene SceneOf(GameObject go) => go.transform.root.gameObject.sceneRef;
 
+    /// <summary>The platform takes a root object and everything under it: see <see cref="GameObject.MarkPlatformOwned"/>.</summary>
+    public void MarkPlatformOwned(GameObject root)
+    {
+        MarkSurvivor(root);
+        var all = new List<GameObject>();
+        Collect(root, all);
+        foreach (var go in all)
+        {
+            go.platformOwned = true;
+            foreach (var c in go.components) if (c is Behaviour b) b.runsWhileHeld = true;
+        }
+    }
+
     public void UnloadActiveScene()
     {
         var old = activeScene;
@@ -513,7 +559,7 @@ internal sealed class World
     {
         foreach (var go in _objects)
         {
-            if (go is null || go.destroyed || (!includeInactive && !go.activeInHierarchyFlag) || go.underConstruction && !includeInactive) continue;
+            if (go is null || go.destroyed || go.platformOwned || (!includeInactive && !go.activeInHierarchyFlag) || go.underConstruction && !includeInactive) continue;
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return t;
         }
@@ -524,7 +570,7 @@ internal sealed class World
     {
         foreach (var go in _objects)
         {
-            if (go is null || go.destroyed || (!includeInactive && !go.activeInHierarchyFlag)) continue;
+            if (go is null || go.destroyed || go.platformOwned || (!includeInactive && !go.activeInHierarchyFlag)) continue;
             foreach (var c in go.components)
                 if (type.IsInstanceOfType(c) && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) return c;
         }
@@ -536,7 +582,7 @@ internal sealed class World
         var r = new List<T>();
         foreach (var go in _objects)
         {
-            if (go is null || go.destroyed || (!includeInactive && !go.activeInHierarchyFlag)) continue;
+            if (go is null || go.destroyed || go.platformOwned || (!includeInactive && !go.activeInHierarchyFlag)) continue;
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (includeInactive || c is not Behaviour b || b.enabled)) r.Add(t);
         }
@@ -585,7 +631,7 @@ internal sealed class World
     public GameObject FindWithTag(string tag)
     {
         foreach (var go in _objects)
-            if (go is not null && !go.destroyed && go.activeInHierarchyFlag && go.CompareTag(tag)) return go;
+            if (go is not null && !go.destroyed && !go.platformOwned && go.activeInHierarchyFlag && go.CompareTag(tag)) return go;
         return null;
     }
 
@@ -593,7 +639,7 @@ internal sealed class World
     {
         var r = new List<GameObject>();
         foreach (var go in _objects)
-            if (go is not null && !go.destroyed && go.activeInHierarchyFlag && go.CompareTag(tag)) r.Add(go);
+            if (go is not null && !go.destroyed && !go.platformOwned && go.activeInHierarchyFlag && go.CompareTag(tag)) r.Add(go);
         return r.ToArray();
     }
 

@@ -10,6 +10,11 @@ public sealed class Canvas : Behaviour
     /// <summary>Higher orders draw later and take the pointer first.</summary>
     public int sortingOrder;
     internal int registration;
+    /// <summary>
+    /// Off, the canvas still takes the pointer and its controls work (for players and the driver), but the UI pass
+    /// draws nothing of it: its owner paints it elsewhere, as a full-screen layer drawn in the overlay pass.
+    /// </summary>
+    public bool drawnInUiPass = true;
 
     /// <summary>
     /// Scale so the whole reference area fits (the smaller of the width and height ratios): a window narrower than

@@ -10,6 +10,7 @@ namespace Engine.UI;
 /// siblings on top. Layout is worked out in one pass from the canvas down, so the cost is linear in the
 /// number of elements and a steady frame allocates nothing.
 /// </summary>
+[RunsWhileHeld]
 public sealed class UiSystem : EngineSystem
 {
     static UiSystem _current;
@@ -192,7 +193,10 @@ public sealed class UiSystem : EngineSystem
         _lastPixel = pixel;
 
         _backPressed = false;
-        if (_focused != null)
+        bool gameHeld = rt.IsHeld;
+        // A held game's text field keeps its caret but hears no keys; what covers the game has them.
+        if (gameHeld && _focused != null && !_focused.runsWhileHeld) _backPressed = input.GetKeyDown(KeyCode.Escape);
+        else if (_focused != null)
         {
             if (!_focused.isActiveAndEnabled || !_focused.IsInteractable() || !_focused.ProcessKeyboard(input, _time)) EndEdit();
         }
@@ -206,6 +210,7 @@ public sealed class UiSystem : EngineSystem
         var fh = _frameSnapshot;
         for (int i = 0; i < fh.Length; i++)
         {
+            if (gameHeld && !(fh[i] is Behaviour { runsWhileHeld: true })) continue;
             try { fh[i].OnUiFrame(); }
             catch (Exception e) { rt.Log.Exception(e, fh[i] as Object); }
         }
@@ -335,7 +340,7 @@ public sealed class UiSystem : EngineSystem
     void Collect()
     {
         _hitCount = 0;
-        Walk(false, null);
+        Walk(false, null, false);
     }
 
     public override void RenderUI(IGraphics g)
@@ -343,8 +348,10 @@ public sealed class UiSystem : EngineSystem
         _time = (float)Runtime.TimeState.unscaledTime;
         _dt = Runtime.TimeState.unscaledDeltaTime;
         _drawCount = 0;
-        Walk(true, g);
-        var layer = keepPicture ? g as IUiLayerGraphics : null;
+        bool held = Runtime.IsHeld;
+        Walk(true, g, held);
+        // While the game is held its canvases are covered; the kept picture is forgotten, so the first frame after shows them whole.
+        var layer = keepPicture && !held ? g as IUiLayerGraphics : null;
         if (layer != null && layer.PrepareUiLayer(out bool lost)) DrawChanged(g, layer, lost || !_pictureValid);
         else
         {
@@ -570,7 +577,7 @@ public sealed class UiSystem : EngineSystem
 
     static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || a.sortingOrder == b.sortingOrder && a.registration < b.registration;
 
-    void Walk(bool draw, IGraphics g)
+    void Walk(bool draw, IGraphics g, bool onlyHeldRunners)
     {
         _stamp++;
         SortCanvases();
@@ -578,6 +585,7 @@ public sealed class UiSystem : EngineSystem
         {
             var c = _sorted[i];
             if (c.destroyed || !c.isActiveAndEnabled || !RectTransform.IsRootCanvas(c)) continue;
+            if (onlyHeldRunners && !c.runsWhileHeld || draw && !c.drawnInUiPass) continue;
             float k = c.scaleFactor;
             Rect area = c.CanvasArea;
             Visit(c.transform, area, UiMatrix.Scale(k), 1f, true, true, false, draw, g, true);
