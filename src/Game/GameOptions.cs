@@ -31,6 +31,8 @@ public sealed class GameOptions
     public bool Offline;
     /// <summary>Endpoints the connectivity check asks instead of the built-in ones; null when none were given.</summary>
     public List<string> ConnectivityEndpoints;
+    /// <summary>The collector analytics events are uploaded to; null uploads nothing.</summary>
+    public string AnalyticsEndpoint;
 
     public const int MaxMemoryMb = 16 * 1024 * 1024;
 
@@ -69,6 +71,12 @@ public sealed class GameOptions
             AllowMultipleArgumentsPerToken = false,
         };
 
+        var analyticsEndpoint = new Option<string>("--analytics-endpoint")
+        {
+            Description = "An http(s) address analytics events are uploaded to in batches (they wait on disk while it cannot be reached).",
+            HelpName = "URL",
+        };
+
         var adFill = new Option<double?>("--ad-fill")
         {
             Description = "Ad network: share of ad requests that fill, 0 to 1 (default 1).",
@@ -91,7 +99,7 @@ public sealed class GameOptions
         var root = new RootCommand($"{GameInfo.Title}: a third-person city action game.")
         {
             headless, script, dataDir, prefs, size, seed, fps, secondMenu, adFill, adLatency, adEvents,
-            deviceOs, deviceRam, deviceVram, deviceBattery, installed, offline, endpoints,
+            deviceOs, deviceRam, deviceVram, deviceBattery, installed, offline, endpoints, analyticsEndpoint,
         };
         var result = root.Parse(args);
         helpShown = false;
@@ -126,6 +134,7 @@ public sealed class GameOptions
             InstalledPackages = result.GetValue(installed) ?? new List<string>(),
             Offline = result.GetValue(offline),
             ConnectivityEndpoints = result.GetResult(endpoints) is { Tokens.Count: > 0 } ? result.GetValue(endpoints) : null,
+            AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
         };
         (o.Width, o.Height) = result.GetValue(size);
         // An empty path would silently mean the working folder or the real data folder.
@@ -145,7 +154,8 @@ public sealed class GameOptions
             error = "--fps 0 (uncapped) needs the window; a headless run needs a rate of at least 1.";
             return null;
         }
-        error = CheckDevice(o) ?? CheckPackages(o.InstalledPackages) ?? CheckEndpoints(o.ConnectivityEndpoints);
+        error = CheckDevice(o) ?? CheckPackages(o.InstalledPackages) ?? CheckEndpoints(o.ConnectivityEndpoints)
+            ?? CheckEndpoint("--analytics-endpoint", o.AnalyticsEndpoint);
         return error == null ? o : null;
     }
 
@@ -205,10 +215,15 @@ public sealed class GameOptions
     {
         if (urls == null) return null;
         foreach (var u in urls)
-        {
-            if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
-                return $"--connectivity-endpoint expects an absolute http or https address; got '{OneLine(u)}'.";
-        }
+            if (CheckEndpoint("--connectivity-endpoint", u) is string e) return e;
+        return null;
+    }
+
+    static string CheckEndpoint(string option, string u)
+    {
+        if (u == null) return null;
+        if (!Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+            return $"{option} expects an absolute http or https address; got '{OneLine(u)}'.";
         return null;
     }
 

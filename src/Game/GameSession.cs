@@ -42,6 +42,7 @@ public sealed class GameSession : IDisposable
             Version = GameInfo.Version,
             Identifier = GameInfo.Identifier,
             Offline = o.Offline,
+            AnalyticsEndpoint = o.AnalyticsEndpoint,
             DeviceOs = o.DeviceOs,
             DeviceRamMb = o.DeviceRamMb,
             DeviceVramMb = o.DeviceVramMb,

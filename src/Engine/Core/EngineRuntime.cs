@@ -1,3 +1,4 @@
+using Engine.Analytics;
 using Engine.Rendering;
 using Engine.SceneManagement;
 
@@ -41,6 +42,8 @@ public sealed class EngineRuntime : IDisposable
     public Dictionary<string, DataAsset> Assets { get; } = new(StringComparer.Ordinal);
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
+    /// <summary>Custom analytics events: the data folder's analytics file, and the collector when an endpoint is given.</summary>
+    public AnalyticsService Analytics { get; set; }
     public System.Random Rng { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     /// <summary>How the last frame's time split between the game, drawing and presenting.</summary>
@@ -63,6 +66,7 @@ public sealed class EngineRuntime : IDisposable
         Prefs = prefs ?? new PrefsStore(null, Log);
         Platform = new PlatformServices(Log) { LaunchOpener = !options.Headless, Offline = options.Offline };
         Device = new DeviceFacts(options);
+        Analytics = new AnalyticsService(AnalyticsSettings.From(options), Log, () => Platform?.Offline == true);
         Rng = options.Seed is int s ? new System.Random(s) : new System.Random();
         World = new World(this);
         Scheduler = new Scheduler(this);
@@ -368,6 +372,8 @@ public sealed class EngineRuntime : IDisposable
         {
             try { s.Dispose(); } catch (Exception e) { Log.Exception(e); }
         }
+        // After the systems, so what their disposal reports is still written; bounded, so quitting never hangs on a disk.
+        try { Analytics?.Dispose(); } catch (Exception e) { Log.Exception(e); }
         Application.ResetEvents();
         if (ReferenceEquals(_current, this)) { _current = null; Time.current = null; }
     }

@@ -15,6 +15,8 @@ public sealed class RuntimeOptions
     public string Identifier = "com.studio.game";
     /// <summary>Behave as a machine in flight mode: every request fails at once, reachability says none.</summary>
     public bool Offline;
+    /// <summary>An absolute http(s) address analytics events are uploaded to in batches; null uploads nothing.</summary>
+    public string AnalyticsEndpoint;
     /// <summary>Impersonations of the device facts, so QA can reproduce a weak phone; null reads the machine.</summary>
     public string DeviceOs;
     public int? DeviceRamMb;

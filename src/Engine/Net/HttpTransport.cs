@@ -33,6 +33,40 @@ internal static class HttpTransport
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
+    /// <summary>What a POST came back with: success only for a 2xx answer to the POST itself.</summary>
+    public readonly record struct PostOutcome(bool Ok, int Code, string Error, TimeSpan? RetryAfter);
+
+    /// <summary>POSTs a body and reads only the status line and headers. Never throws; a redirect that turned the POST into a GET is a failure.</summary>
+    public static async Task<PostOutcome> PostAsync(Uri uri, byte[] body, string contentType, int timeoutSeconds, CancellationToken abort)
+    {
+        try
+        {
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abort);
+            deadline.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+            using var message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new ByteArrayContent(body) };
+            message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            TimeSpan? retryAfter = response.Headers.RetryAfter?.Delta
+                ?? (response.Headers.RetryAfter?.Date is DateTimeOffset at ? at - DateTimeOffset.UtcNow : null);
+            if (response.RequestMessage?.Method != HttpMethod.Post) return new PostOutcome(false, code, "The POST was redirected into a " + response.RequestMessage?.Method, retryAfter);
+            if (code >= 200 && code <= 299) return new PostOutcome(true, code, null, null);
+            return new PostOutcome(false, code, StatusLine(response), retryAfter);
+        }
+        catch (OperationCanceledException)
+        {
+            return new PostOutcome(false, 0, abort.IsCancellationRequested ? "Request aborted" : "Request timeout", null);
+        }
+        catch (HttpRequestException e)
+        {
+            return new PostOutcome(false, 0, Describe(e), null);
+        }
+        catch (Exception e)
+        {
+            return new PostOutcome(false, 0, "Request failed: " + e.GetType().Name, null);
+        }
+    }
+
     /// <summary>The one-line text of a transport failure.</summary>
     public static string Describe(HttpRequestException e)
     {
