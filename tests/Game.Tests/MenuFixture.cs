@@ -12,7 +12,8 @@ public abstract class MenuFixture : GameFixture
     readonly StringWriter _out = new();
     ScriptDriver _driver;
 
-    protected MenuFixture(MenuRoute route = MenuRoute.Main) : base(route) { }
+    protected MenuFixture(MenuRoute route = MenuRoute.Main, Action<RuntimeOptions> options = null, AdNetwork.AdNetworkSettings ads = null, List<string> endpoints = null)
+        : base(route, options: options, ads: ads, endpoints: endpoints) { }
 
     /// <summary>Adds a test scene to the build the first time and loads it now.</summary>
     protected void LoadTestScene(string name, Action build)

@@ -63,7 +63,8 @@ public class SecondMenuSceneTests : MenuFixture
     {
         BootTo("Main_Menu");
         Do($"click {C}main_menu_screen/playButton()");
-        Tick(300);
+        // Past the ad layer's start-up: its device report goes out ten seconds after the ads are set up.
+        Tick(720);
         var allocating = new List<string>();
         for (int i = 0; i < 600; i++)
         {

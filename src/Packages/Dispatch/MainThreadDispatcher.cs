@@ -6,6 +6,7 @@ namespace Dispatch;
 /// Runs work handed over from any thread on the main thread, once per frame in its frame hook, in the order it was
 /// queued. One persistent instance; work queued while the queue runs waits for the next frame.
 /// </summary>
+[RunsWhileHeld]
 public class MainThreadDispatcher : MonoBehaviour
 {
     public const string TemplateName = "MainThreadDispatcher";

@@ -8,6 +8,7 @@ namespace TovoInternetAvailability;
 /// Probes every endpoint of the stored list at once and reports the first that answers, or a failure once all
 /// have failed. It survives scene loads, so a check begun in one scene is decided in the next.
 /// </summary>
+[RunsWhileHeld]
 public class ConnectionManager : MonoBehaviour
 {
     public const float RequestTimeout = 7f;

@@ -3,27 +3,34 @@ using Engine.SceneManagement;
 
 namespace Game;
 
-// What the shell, menus and HUD ask of the controller. Each returns at once; whether an ad is shown is the ad
-// layer's decision. Banners, analytics and cross-promotion are not wired in this build yet, so those calls are
-// accepted and dropped.
+// The reward delivered to the main menu, the cross-promotion stand-in and the reports to the analytics facade.
 public partial class AdController
 {
-    public void ShowBannerAd(BannerAdTypes type) { }
-    public void ShowBannerAd() => ShowBannerAd(BannerAdTypes.BANNER);
-    public void showNativeBannerAd() => ShowBannerAd(BannerAdTypes.NATIVE);
-    public void HideBannerAd(BannerAdTypes type) { }
-    public void hideNativeBannerAd() => HideBannerAd(BannerAdTypes.NATIVE);
-    public void DestroyBannerAd(BannerAdTypes type) { }
-
-    /// <summary>Ads switched off or the app rated: the standard banner goes.</summary>
-    internal void DestroyStandardBannerForAdsOff() { }
-
     bool CrossPromotionPresent => false;
     void ShowCrossPromotionDialog(bool isRewarded) { }
-    void ReportDeviceSettings() { }
+
+    // ----- analytics, through the facade when one is placed -----
+
+    void ReportDeviceSettings()
+    {
+        var analytics = TovoAnalysisManager.Instance;
+        if (analytics == null) return;
+        analytics.DeviceSettings(deviceSettingMode.ToString());
+        if (!string.IsNullOrEmpty(deviceModel) && !string.IsNullOrEmpty(deviceGraphicsMemory)) analytics.checkGraphicMemory(deviceModel, deviceGraphicsMemory);
+    }
+
     /// <summary>Tells the analytics facade which ad kind went on screen, when one is placed.</summary>
-    public void ReportAdAnalysis(string adType) { }
-    void ReportPaid(string kind, ResponseInfo info, AdValue value) { }
+    public void ReportAdAnalysis(string adType)
+    {
+        var analytics = TovoAnalysisManager.Instance;
+        if (analytics != null) analytics.AdAnalysis(adType);
+    }
+
+    void ReportPaid(string kind, ResponseInfo info, AdValue value)
+    {
+        var analytics = TovoAnalysisManager.Instance;
+        if (analytics != null) analytics.PaidAdAnalytics(kind, info, value);
+    }
 
     // ----- reward delivery to the main menu -----
 

@@ -11,6 +11,7 @@ namespace Game;
 /// the ad network and keeps the full-screen ad slots filled. Game code reaches it only through
 /// <see cref="instance"/> after testing that it exists, and relies on nothing it returns.
 /// </summary>
+[RunsWhileHeld]
 public partial class AdController : MonoBehaviour
 {
     public enum AdType { STATIC = 0, INTERSTITIAL = 1, REWARDED = 2, REWARDED_INTERSTITIAL = 3, OPEN_AD = 4 }
@@ -109,6 +110,11 @@ public partial class AdController : MonoBehaviour
         }
         instance = this;
         _mainThread = Environment.CurrentManagedThreadId;
+        if (showBannerBackground)
+        {
+            bannerBGScript = GetComponent<BannerBgManager>();
+            if (bannerBGScript == null) bannerBGScript = gameObject.AddComponent<BannerBgManager>();
+        }
         var template = Resources.Load(DeviceSettingsManager.TemplateName);
         if (template != null)
         {
@@ -235,7 +241,6 @@ public partial class AdController : MonoBehaviour
     public IEnumerator WaitAndLogAnalytics(float delay)
     {
         yield return new WaitForSecondsRealtime(delay);
-        // The device report goes to the analytics facade, which this build reaches only where one is placed.
         ReportDeviceSettings();
     }
 

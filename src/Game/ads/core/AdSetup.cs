@@ -40,6 +40,14 @@ public static class AdSetup
     public static AdController CreateController()
     {
         var go = new GameObject("AdController");
+        var panels = go.AddComponent<BannerBgManager>();
+        panels.BannerColor = Color.Hex("#1D2147");
+        panels.bannerBorderColor = Color.Hex("#FFCF6B");
+        panels.adaptiveColor = Color.Hex("#1D2147");
+        panels.adaptiveBorderColor = Color.Hex("#5B8CFF");
+        panels.nativeColor = Color.Hex("#232A5C");
+        panels.nativeBorderColor = Color.Hex("#FFCF6B");
+        panels.adLabelColor = Color.Hex("#FFCF6B");
         var c = go.AddComponent<AdController>();
         c.ANDROID_AppID = "demo-app~1000";
         c.ANDROID_Banner = "demo-app/banner";
@@ -61,6 +69,10 @@ public static class AdSetup
         c.rewardedAdNotAvailable = Resources.Load(NoAdDialog.AdNotAvailable);
         c.internetNotAvailable = Resources.Load(NoAdDialog.InternetNotAvailable);
         new GameObject("PluginCallbacks").AddComponent<PluginCallbacksTest>();
+        var analytics = new GameObject("Analytics");
+        analytics.AddComponent<TovoAnalysisManager>();
+        analytics.AddComponent<TovoSessionTimeManager>();
+        new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         return c;
     }
 
@@ -79,6 +91,8 @@ public static class AdSetup
         AdController.ResetStatics();
         ConnectionManager.ResetStatics();
         PluginCallbacksTest.ResetStatics();
+        TovoAnalysisManager.Instance = null;
+        AnalyticsManager.ResetInstance();
         Engine.Scripting.GarbageCollector.GCMode = Engine.Scripting.GarbageCollector.Mode.Enabled;
     }
 }

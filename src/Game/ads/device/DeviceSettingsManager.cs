@@ -207,8 +207,9 @@ public class DeviceSettingsManager : MonoBehaviour
         return fired;
     }
 
-    // The analytics facade takes the device reports; it sends nothing for them in this build.
     static void Report(string eventName)
     {
+        var analytics = TovoAnalysisManager.Instance;
+        if (analytics != null) analytics.sendRemoteConfigDeviceAnalytics(eventName);
     }
 }

@@ -1,0 +1,220 @@
+using AdNetwork;
+using Engine.Rendering;
+
+namespace Game;
+
+/// <summary>
+/// Draws a bordered panel with an "AD" label behind each banner, or in its place while no banner can be asked
+/// for, at the banner's position. Panels are built once per sizing and then only drawn.
+/// </summary>
+public class BannerBgManager : MonoBehaviour
+{
+    public Texture2D adaptiveTexture, bannerTexture, nativeTexture;
+    public Color BannerColor, bannerBorderColor;
+    public Color adaptiveColor, adaptiveBorderColor;
+    public Color nativeColor, nativeBorderColor;
+    public Color adLabelColor;
+    public bool showBannerBg, showAdaptiveBg, showNativeBg;
+    public float bannerWidht, bannerHeight;
+    public float adaptiveBannerWidht, adaptiveBannerHeight;
+    public float nativeWidht, nativeHeight;
+    public float defaultBannerWidht, defaultBannerHeight, defaultAdaptiveWidht, defaultAdaptiveHeight, defaultNativeWidht, defaultNativeHeight;
+    public int borderWidth = 3;
+    public int label_Widht = 20, label_Height = 20;
+    public int label_FontSize = 12;
+    public BannerPositionValues bannerPos, adaptivePos, nativePos;
+    public Rect LastSafeArea;
+    public (int width, int height) LastScreenSize;
+    public ScreenOrientation LastOrientation = ScreenOrientation.AutoRotation;
+    public bool ConformX = true, ConformY = true;
+    public bool Logging;
+
+    // The largest panel a texture is made for: a window wider or taller than this draws its panel stretched.
+    const int MaxTextureSide = 4096;
+    readonly GUIStyle _labelStyle = new() { fontStyle = FontStyle.Bold, alignment = TextAnchor.MiddleCenter };
+
+    public override void Awake()
+    {
+        ConformX = false;
+        ConformY = false;
+        TakeSafeArea();
+    }
+
+    public override void Update() => TakeSafeArea();
+
+    public override void OnGUI()
+    {
+        var controller = AdController.instance;
+        if (controller == null || !controller.showBannerBackground) return;
+        showBannerBg = bannerWidht > 0 && bannerHeight > 0;
+        showAdaptiveBg = adaptiveBannerWidht > 0 && adaptiveBannerHeight > 0;
+        showNativeBg = nativeWidht > 0 && nativeHeight > 0;
+        if (showBannerBg) DrawPanel(ref bannerTexture, ref bannerWidht, ref bannerHeight, ref bannerPos, controller.banner_Position, BannerAdTypes.BANNER, BannerColor, bannerBorderColor);
+        if (showAdaptiveBg) DrawPanel(ref adaptiveTexture, ref adaptiveBannerWidht, ref adaptiveBannerHeight, ref adaptivePos, controller.adaptiveBannerPosition, BannerAdTypes.ADAPTIVE, adaptiveColor, adaptiveBorderColor);
+        if (showNativeBg) DrawPanel(ref nativeTexture, ref nativeWidht, ref nativeHeight, ref nativePos, controller.nativebannerPosition, BannerAdTypes.NATIVE, nativeColor, nativeBorderColor);
+    }
+
+    // ----- sizing -----
+
+    public void SetDefaultBannerSize()
+    {
+        defaultBannerWidht = bannerWidht = SmartBanner ? Screen.width : Units(290);
+        defaultBannerHeight = bannerHeight = Units(30);
+    }
+
+    public void SetDefaultAdaptiveBannerSize()
+    {
+        defaultAdaptiveWidht = adaptiveBannerWidht = Screen.width;
+        defaultAdaptiveHeight = adaptiveBannerHeight = Units(20);
+    }
+
+    public void SetDefaultNativeSize()
+    {
+        defaultNativeWidht = nativeWidht = SmartBanner ? Screen.width : Units(270);
+        defaultNativeHeight = nativeHeight = Units(230);
+    }
+
+    public void SetBannerSize(BannerView view)
+    {
+        Release(ref bannerTexture);
+        (bannerWidht, bannerHeight) = ViewSize(view);
+        if (bannerWidht <= 0 || bannerHeight <= 0) SetDefaultBannerSize();
+    }
+
+    public void SetAdaptivBannerSize(BannerView view)
+    {
+        Release(ref adaptiveTexture);
+        (adaptiveBannerWidht, adaptiveBannerHeight) = ViewSize(view);
+        if (adaptiveBannerWidht <= 0 || adaptiveBannerHeight <= 0) SetDefaultAdaptiveBannerSize();
+    }
+
+    public void SetNativeSize(BannerView view)
+    {
+        Release(ref nativeTexture);
+        (nativeWidht, nativeHeight) = ViewSize(view);
+        if (nativeWidht <= 0 || nativeHeight <= 0) SetDefaultNativeSize();
+    }
+
+    public void DestroyBannerBG()
+    {
+        Release(ref bannerTexture);
+        bannerWidht = bannerHeight = 0;
+    }
+
+    public void DestroyAdaptiveBannerBG()
+    {
+        Release(ref adaptiveTexture);
+        adaptiveBannerWidht = adaptiveBannerHeight = 0;
+    }
+
+    public void DestroyNativeG()
+    {
+        Release(ref nativeTexture);
+        nativeWidht = nativeHeight = 0;
+    }
+
+    // ----- position -----
+
+    public BannerPositionValues GetBannerPosition(int position, Texture2D texture, BannerAdTypes kind)
+    {
+        int W = Screen.width, H = Screen.height;
+        int w = texture != null ? texture.width : 0, h = texture != null ? texture.height : 0;
+        float b = borderWidth, lw = label_Widht, fs = label_FontSize, sy = LastSafeArea.y;
+        var p = new BannerPositionValues();
+        switch (position)
+        {
+            case 0: p.posX = W / 2 - w / 2; p.posY = 0; p.labelX = p.posX + w - lw; p.labelY = p.posY + h - b - fs; break;
+            case 1: p.posX = W / 2 - w / 2; p.posY = H - h; p.labelX = p.posX + w - lw; p.labelY = p.posY + b; break;
+            case 2: p.posX = 0; p.posY = 0; p.labelX = p.posX + w - lw; p.labelY = p.posY + h - 12 - b; break;
+            case 3: p.posX = W - w; p.posY = 0; p.labelX = p.posX + b; p.labelY = p.posY + h - b - fs; break;
+            case 4: p.posX = 0; p.posY = H - h - sy; p.labelX = p.posX + w - lw; p.labelY = p.posY + b; break;
+            case 5: p.posX = W - w; p.posY = H - h; p.labelX = p.posX + b; p.labelY = p.posY + b; break;
+            case 6: p.posX = W / 2 - w / 2; p.posY = H / 2 - h / 2; p.labelX = p.posX + w - lw; p.labelY = p.posY + h - b - fs; break;
+        }
+        if (kind == BannerAdTypes.BANNER && SmartBanner && position is 0 or 1 or 6)
+        {
+            p.labelX = p.posX + w - (b + lw + fs);
+            if (position != 1) p.labelY = p.posY + h - (b + fs);
+        }
+        if (kind == BannerAdTypes.ADAPTIVE) p.posX = 0;
+        return p;
+    }
+
+    // ----- helpers -----
+
+    static bool SmartBanner => AdController.instance != null && AdController.instance.HasSmartbanner;
+
+    static float Units(float n) => n * Screen.dpi / 160f;
+
+    static (float, float) ViewSize(BannerView view) => view == null ? (0f, 0f) : (view.GetWidthInPixels(), view.GetHeightInPixels());
+
+    void DrawPanel(ref Texture2D texture, ref float width, ref float height, ref BannerPositionValues pos, int position, BannerAdTypes kind, Color fill, Color border)
+    {
+        if (texture == null)
+        {
+            if (kind == BannerAdTypes.ADAPTIVE)
+            {
+                width = Screen.width;
+                height += 30;
+            }
+            else
+            {
+                width += 30;
+                height += 20;
+            }
+            texture = BuildPanel(width, height, fill, border, kind == BannerAdTypes.ADAPTIVE);
+            if (texture == null) return;
+            pos = GetBannerPosition(position, texture, kind);
+        }
+        pos ??= new BannerPositionValues();
+        var rect = kind == BannerAdTypes.ADAPTIVE
+            ? new Rect(pos.posX, pos.posY, Screen.width, height)
+            : new Rect(pos.posX, pos.posY, texture.width, texture.height);
+        GUI.DrawTexture(rect, texture);
+        _labelStyle.fontSize = label_FontSize;
+        _labelStyle.textColor = adLabelColor;
+        GUI.Label(new Rect(pos.labelX, pos.labelY, label_Widht, label_Height), "AD", _labelStyle);
+    }
+
+    Texture2D BuildPanel(float width, float height, Color fill, Color border, bool adaptive)
+    {
+        int w = (int)width, h = (int)height;
+        // A panel of no size, or a size no screen has, is not drawn.
+        if (w <= 0 || h <= 0 || !float.IsFinite(width) || !float.IsFinite(height)) return null;
+        w = Math.Min(w, MaxTextureSide);
+        h = Math.Min(h, MaxTextureSide);
+        var t = new Texture2D(w, h) { name = adaptive ? "Adaptive banner panel" : "Banner panel" };
+        t.Fill(fill);
+        Color32 edge = border;
+        var pixels = t.GetPixels32();
+        for (int y = 0; y < h; y++)
+        {
+            bool edgeRow = y < borderWidth || y > h - borderWidth - 1;
+            for (int x = 0; x < w; x++)
+            {
+                bool edgeColumn = adaptive ? x == 0 || x == w - 1 : x < borderWidth || x > w - borderWidth - 1;
+                if (edgeRow || edgeColumn) pixels[y * w + x] = edge;
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    static void Release(ref Texture2D texture)
+    {
+        if (texture != null) Destroy(texture);
+        texture = null;
+    }
+
+    void TakeSafeArea()
+    {
+        var safe = Screen.safeArea;
+        int W = Screen.width, H = Screen.height;
+        var orientation = Screen.orientation;
+        if (safe == LastSafeArea && LastScreenSize == (W, H) && orientation == LastOrientation) return;
+        LastScreenSize = (W, H);
+        LastOrientation = orientation;
+        LastSafeArea = safe;
+        if (Logging) Debug.LogFormat("New safe area applied to {0}: x={1}, y={2}, w={3}, h={4} on full extents w={5}, h={6}", gameObject.name, 0, 0, W, H, W, H);
+    }
+}
