@@ -3,7 +3,8 @@ using System.Text.Json.Nodes;
 namespace AdLayerBench;
 
 /// <summary>
-/// Figures of the ad layer in the real build: `loads` (a storm of loads through the controller) and `frames`
+/// Figures of the ad layer in the real build: `loads` (a storm of loads through the controller), `shows` (a viewer
+/// asking for ads of every kind and closing them early or late) and `frames`
 /// (allocation and frame time while idle, during a connectivity check and during loads). One JSON line each.
 /// </summary>
 public static class Program
@@ -14,6 +15,7 @@ public static class Program
         int seed = IntArg(args, "--seed", 1);
         var results = new List<JsonObject>();
         if (what is "loads" or "all") results.Add(LoadSoak.Run(IntArg(args, "--loads", 1000), seed));
+        if (what is "shows" or "all") results.Add(ShowSoak.Run(IntArg(args, "--shows", 1000), seed));
         if (what is "frames" or "all") results.Add(IdleFrames.Run(IntArg(args, "--seconds", 2), seed));
         bool ok = true;
         foreach (var r in results)

@@ -64,6 +64,26 @@ public class ShowAdTests : ShowAdFixture
     }
 
     [Fact]
+    public void An_interstitial_covers_the_loading_screen_two_seconds_in_and_the_pass_keeps_its_ten_seconds_of_game_time()
+    {
+        Object.FindObjectOfType<MenuController>().selectLevelBtn(0);
+        RunUntilScene("Loading", 2);
+        double entered = Now;
+        RunUntilAd();
+        Assert.Equal(2.0, Now - entered, 1);
+        double held = Now;
+        RunReal(4);
+        Assert.Equal(held, Now, 3);   // frames and game time stand still under the ad
+        Assert.Equal("Loading", SceneName);
+        Do("click closeAd()");
+        RunReal(0.2);
+        Assert.Contains("(------ CLOSED INTERSTITIAL AD ------", Logs.Select(l => l.Text));
+        Assert.Contains("------ REQUESTING INTERSITIAL AD -------", Logs.Skip(Logs.FindLastIndex(l => l.Text == "video ad closed")).Select(l => l.Text));
+        RunUntilScene("GamePlay 3-New", 20);
+        Assert.Equal(10.0, Now - entered, 1);
+    }
+
+    [Fact]
     public void Closing_the_video_before_the_countdown_pays_nothing_and_cancels()
     {
         int before = Coins;
