@@ -63,7 +63,7 @@ public static class AdSetup
         c.showAdsOnBecomeActive = true;
         c.showCrossPromotions = true;
         c.showBannerBackground = true;
-        c.banner_Position = 0;
+        c.banner_Position = 1;
         c.adaptiveBannerPosition = 1;
         c.nativebannerPosition = 4;
         c.rewardedAdNotAvailable = Resources.Load(NoAdDialog.AdNotAvailable);
