@@ -111,12 +111,12 @@ public static class Program
         window.SetTargetFps(60);
         var cases = new (AdKind kind, string unit, double at, string file)[]
         {
-            (AdKind.Interstitial, "ca-app-pub-3940256099942544/1033173712", 2.6, "interstitial.png"),
-            (AdKind.Interstitial, "ca-app-pub-3940256099942544/1033173712", 0.8, "interstitial-before-close.png"),
-            (AdKind.Rewarded, "ca-app-pub-3940256099942544/5224354917", 2.4, "rewarded-countdown.png"),
-            (AdKind.Rewarded, "ca-app-pub-3940256099942544/5224354917", 5.6, "rewarded-granted.png"),
-            (AdKind.RewardedInterstitial, "ca-app-pub-3940256099942544/5354046379", 1.5, "rewarded-interstitial.png"),
-            (AdKind.AppOpen, "ca-app-pub-3940256099942544/9257395921", 2.5, "app-open.png"),
+            (AdKind.Interstitial, "demo-app/interstitial", 2.6, "interstitial.png"),
+            (AdKind.Interstitial, "demo-app/interstitial", 0.8, "interstitial-before-close.png"),
+            (AdKind.Rewarded, "demo-app/rewarded", 2.4, "rewarded-countdown.png"),
+            (AdKind.Rewarded, "demo-app/rewarded", 5.6, "rewarded-granted.png"),
+            (AdKind.RewardedInterstitial, "demo-app/rewarded-interstitial", 1.5, "rewarded-interstitial.png"),
+            (AdKind.AppOpen, "demo-app/app-open", 2.5, "app-open.png"),
         };
         foreach (var c in cases)
         {
@@ -128,7 +128,7 @@ public static class Program
         {
             // The early-close question of a rewarded ad.
             using var rt = Runtime(window, 2.0, 5.0);
-            ShowAd(rt, AdKind.Rewarded, "ca-app-pub-3940256099942544/5224354917");
+            ShowAd(rt, AdKind.Rewarded, "demo-app/rewarded");
             RunFor(rt, 2.5);
             var close = rt.FindAny("AdOverlay/closeAd()").GetComponent<Button>();
             close.Press();

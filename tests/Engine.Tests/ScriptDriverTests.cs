@@ -246,7 +246,7 @@ public class ScriptDriverTests : EngineFixture
     [InlineData("static Switches.micros 9000000000", "micros", "9000000000")]
     [InlineData("static Switches.ratio 0.25", "ratio", "0.25")]
     [InlineData("static Switches.seconds 7.5", "seconds", "7.5")]
-    [InlineData("static Switches.unitId \"ca-app-pub test/1\"", "unitId", "ca-app-pub test/1")]
+    [InlineData("static Switches.unitId \"demo unit/1\"", "unitId", "demo unit/1")]
     [InlineData("static Switches.mode Live", "mode", "Live")]
     [InlineData("static Engine.Tests.ScriptDriverTests.Switches.Level 5", "Level", "5")]
     public void Static_writes_a_public_static_member_and_reads_it_back(string command, string member, string expected)
