@@ -45,7 +45,7 @@ public sealed class AndroidBridgeTests : IDisposable
 
     public static IEnumerable<object[]> Misuses()
     {
-        yield return new object[] { "unknown class", (Action)(() => new AndroidJavaClass("com.unity3d.player.UnityPlayer")), "java.lang.ClassNotFoundException: com.unity3d.player.UnityPlayer" };
+        yield return new object[] { "unknown class", (Action)(() => new AndroidJavaClass("com.example.Missing")), "java.lang.ClassNotFoundException: com.example.Missing" };
         yield return new object[] { "unknown static", (Action)(() => new AndroidJavaClass(AndroidBridge.PlayerClass).GetStatic<AndroidJavaObject>("currentContext")), "java.lang.NoSuchFieldError: no static field 'currentContext' in class com.studio.engine.Player" };
         yield return new object[] { "unknown method", (Action)(() => Activity().Call<AndroidJavaObject>("getSystemService", "phone")), "java.lang.NoSuchMethodError: no method 'getSystemService' taking (String) in class android.app.Activity" };
         yield return new object[] { "wrong argument", (Action)(() => Activity().Call<AndroidJavaObject>("getPackageManager").Call<AndroidJavaObject>("getInstalledPackages", "0")), "java.lang.IllegalArgumentException: getInstalledPackages takes int flags, got String" };
