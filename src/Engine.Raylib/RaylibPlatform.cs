@@ -58,7 +58,9 @@ public sealed class RaylibPlatform : IDisposable
             throw;
         }
         var (renderer, memory) = GlDeviceInfo.Query();
-        return _open = new RaylibPlatform(graphics, new RaylibInput()) { Renderer = renderer, GraphicsMemoryMb = memory };
+        bool watched = XWindowWatch.Install();
+        var hook = GlfwEventHook.Install(() => { var p = RL.GetMousePosition(); return new Vector2(p.X, p.Y); });
+        return _open = new RaylibPlatform(graphics, new RaylibInput(hook, watched)) { Renderer = renderer, GraphicsMemoryMb = memory };
     }
 
     /// <summary>Hands what the GL driver told to the runtime's device facts.</summary>
@@ -82,6 +84,9 @@ public sealed class RaylibPlatform : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Input.Detach();
+        // With the X connection gone nothing can be asked of the server; the process's end frees what is left.
+        if (XWindowWatch.ConnectionLost) { if (ReferenceEquals(_open, this)) _open = null; return; }
         Graphics.Dispose();
         RL.CloseWindow();
         if (ReferenceEquals(_open, this)) _open = null;

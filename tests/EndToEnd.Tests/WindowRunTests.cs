@@ -139,6 +139,55 @@ public class WindowRunTests
     }
 
     [WindowFact]
+    public void Clicks_and_key_taps_a_millisecond_long_from_another_X_client_all_count()
+    {
+        using var dir = new TempDir();
+        using var game = new WindowGame(_display.Name, "--data-dir", dir.Path, "--offline");
+        game.Send("until scene MainMenu 40\n");
+        game.WaitForResults(1, TimeSpan.FromSeconds(90));
+        using var x = new XClient(_display.Name);
+        int expected = 1;
+        for (int round = 0; round < 6; round++)
+        {
+            // Each wait runs frames until the tap has done its work; a lost tap leaves it to time out.
+            game.Send("until active VahicleSelectPnl 6\n");
+            Thread.Sleep(400);
+            x.Click(Title, 1055, 615, 1);
+            game.WaitForResults(++expected, TimeSpan.FromSeconds(30));
+            game.Send("until active mainPnl 6\n");
+            Thread.Sleep(400);
+            x.Tap("Escape", 1);
+            game.WaitForResults(++expected, TimeSpan.FromSeconds(30));
+        }
+        game.Send("quit\n");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        AllOk(game);
+    }
+
+    // Another client destroys the game's window, or kills the game's X connection (xdotool windowkill).
+    [WindowTheory]
+    [InlineData("destroy")]
+    [InlineData("kill")]
+    public void A_window_taken_away_from_outside_closes_as_a_normal_close_keeping_the_settings(string how)
+    {
+        using var dir = new TempDir();
+        string data = Path.Combine(dir.Path, "data");
+        using var game = new WindowGame(_display.Name, "--data-dir", data, "--offline");
+        game.Send("until scene MainMenu 40\nsetpref Coins int 4242\nwait 120\n");
+        game.WaitForResults(2, TimeSpan.FromSeconds(90));
+        Thread.Sleep(500);
+        using (var x = new XClient(_display.Name))
+        {
+            if (how == "destroy") x.Destroy(Title); else x.KillClient(Title);
+        }
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.DoesNotContain("X Error", game.StdErr);
+        Assert.DoesNotContain("connection", game.StdErr);
+        var store = new Engine.PrefsStore(Path.Combine(data, "settings.json"), new Engine.LogConsole());
+        Assert.Equal(4242, store.GetInt("Coins"));
+    }
+
+    [WindowFact]
     public void The_frame_rate_cap_of_the_command_line_holds_in_the_window()
     {
         using var dir = new TempDir();

@@ -94,7 +94,7 @@ public sealed class XDisplay : IDisposable
         finally { XCloseDisplay(d); }
     }
 
-    static IntPtr Find(IntPtr d, IntPtr w, string title, int depth)
+    internal static IntPtr Find(IntPtr d, IntPtr w, string title, int depth)
     {
         if (XFetchName(d, w, out IntPtr name) != 0 && name != IntPtr.Zero)
         {
@@ -167,6 +167,14 @@ public sealed class WindowCollection : ICollectionFixture<XDisplay> { }
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (XDisplay.SkipReason is string why) Skip = why;
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (XDisplay.SkipReason is string why) Skip = why;
     }

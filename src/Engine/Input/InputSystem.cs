@@ -7,10 +7,15 @@ namespace Engine;
 public sealed class InputSystem
 {
     const int KeyCount = (int)KeyCode.Count;
+    // Events beyond this many waiting are dropped, oldest first: a flood must not grow the queue without end.
+    const int MaxQueued = 512;
     readonly RawInput _raw = new();
     readonly bool[] _now = new bool[KeyCount];
     readonly bool[] _before = new bool[KeyCount];
     readonly bool[] _injected = new bool[KeyCount];
+    readonly bool[] _device = new bool[KeyCount];
+    readonly bool[] _changed = new bool[KeyCount];
+    readonly List<InputEvent> _queue = new();
     readonly Dictionary<string, float> _axisOverride = new();
     readonly Dictionary<string, float> _virtualAxis = new();
     readonly Dictionary<string, AxisState> _axes = new();
@@ -41,12 +46,10 @@ public sealed class InputSystem
         _raw.ClearEvents();
         _backend.Poll(_raw);
         Array.Copy(_now, _before, KeyCount);
-        for (int i = 0; i < KeyCount; i++) _now[i] = _raw.keys[i] || _injected[i];
-        var p = _injectedPointer ?? _raw.pointer;
-        bool down0 = _raw.buttons[0] || (_hasInjectedPointer && _injectedDown);
-        _now[(int)KeyCode.Mouse0] = down0 || _injected[(int)KeyCode.Mouse0];
-        _now[(int)KeyCode.Mouse1] = _raw.buttons[1] || _injected[(int)KeyCode.Mouse1];
-        _now[(int)KeyCode.Mouse2] = _raw.buttons[2] || _injected[(int)KeyCode.Mouse2];
+        var eventPointer = ApplyDevice();
+        for (int i = 0; i < KeyCount; i++) _now[i] = _device[i] || _injected[i];
+        var p = _injectedPointer ?? eventPointer ?? _raw.pointer;
+        if (_hasInjectedPointer && _injectedDown) _now[(int)KeyCode.Mouse0] = true;
         if (!_pointerInitialised) { _lastPointer = p; _pointerInitialised = true; }
         _pointer = p;
         PointerDelta = _pointer - _lastPointer;
@@ -58,6 +61,51 @@ public sealed class InputSystem
         FocusedByBackend = _raw.focused;
         CloseRequested = _raw.closeRequested;
         UpdateAxes(dt);
+    }
+
+    /// <summary>
+    /// Brings the backend's keys and buttons into this frame. Sampled state is taken as it is. Queued events are
+    /// applied in order, each key changing at most once a frame and one mouse button event a frame, so a press and
+    /// release that fell between two frames still show as a frame down and a frame up; the rest waits for the next
+    /// frame. Gives the pointer of the frame's mouse button event, if any.
+    /// </summary>
+    Vector2? ApplyDevice()
+    {
+        if (!_raw.eventDriven)
+        {
+            for (int i = 0; i < KeyCount; i++) _device[i] = _raw.keys[i];
+            for (int b = 0; b < 3; b++) _device[(int)KeyCode.Mouse0 + b] = _raw.buttons[b];
+            return null;
+        }
+        _queue.AddRange(_raw.events);
+        if (_queue.Count > MaxQueued) _queue.RemoveRange(0, _queue.Count - MaxQueued);
+        Array.Clear(_changed);
+        Vector2? pointer = null;
+        int used = 0;
+        foreach (var e in _queue)
+        {
+            int k = (int)e.key;
+            bool mouse = e.key is KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2;
+            if (k > 0 && k < KeyCount && (_changed[k] || mouse && pointer != null)) break;
+            used++;
+            if (k <= 0 || k >= KeyCount || _device[k] == e.down) continue;
+            _device[k] = e.down;
+            _changed[k] = true;
+            if (mouse) pointer = e.pointer;
+        }
+        _queue.RemoveRange(0, used);
+        if (_queue.Count == 0) Realign();
+        return pointer;
+    }
+
+    // With nothing left to apply, the device's own state wins, in case an event never came (a grab, a lost focus).
+    void Realign()
+    {
+        for (int i = 1; i < KeyCount; i++)
+        {
+            bool state = i >= (int)KeyCode.Mouse0 ? _raw.buttons[i - (int)KeyCode.Mouse0] : _raw.keys[i];
+            if (_device[i] != state && !_changed[i]) _device[i] = state;
+        }
     }
 
     public bool GetKey(KeyCode k) => _now[(int)k];

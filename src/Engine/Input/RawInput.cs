@@ -11,10 +11,17 @@ public sealed class RawInput
     public bool focused = true;
     public bool closeRequested;
     public bool pointerInside = true;
+    /// <summary>
+    /// Set by a backend that reports presses and releases as <see cref="events"/>, in the order they happened, instead
+    /// of sampling <see cref="keys"/> and <see cref="buttons"/>; the sampled state then only re-aligns a missed event.
+    /// </summary>
+    public bool eventDriven;
+    public readonly List<InputEvent> events = new();
 
     public void ClearEvents()
     {
         typed.Clear();
+        events.Clear();
         wheel = 0;
     }
 }

@@ -26,6 +26,8 @@ internal static class WindowBackend
             throw;
         }
         window.ReportDevice(rt.Device);
+        if (!window.Input.EventDriven)
+            log.Write(LogLevel.Warning, "Window input is sampled once a frame: the window system's events cannot be reached, so a very short click or key tap may be missed.");
         var pacer = new FramePacer(rt, window, o.Fps);
         return (rt, new WindowHandle(window, pacer));
     }
