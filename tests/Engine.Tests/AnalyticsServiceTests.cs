@@ -241,7 +241,7 @@ public class AnalyticsServiceTests : IDisposable
         Assert.False(second.OnDisk);
         Assert.Equal(AnalyticsResult.Ok, second.CustomEvent("e", null));
         Assert.Single(second.RecentEvents());
-        Assert.Contains(LogTexts(LogLevel.Warning), w => w.Contains("Another copy of the game"));
+        Assert.Contains(LogTexts(LogLevel.Warning), w => w.Contains("held by a second running game"));
     }
 
     // A real small file system, where the machine lets a test mount one (root).

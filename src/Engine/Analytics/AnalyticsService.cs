@@ -490,7 +490,7 @@ public sealed class AnalyticsService : IDisposable
         }
         catch (IOException) when (File.Exists(lockPath))
         {
-            _log?.Write(LogLevel.Warning, $"Another copy of the game is using the analytics files in {_settings.DataDir}; this one keeps its analytics events in memory only.");
+            _log?.Write(LogLevel.Warning, $"The analytics files in {_settings.DataDir} are held by a second running game; this one keeps its analytics events in memory only.");
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
