@@ -44,6 +44,9 @@ public class GameOptionsTests
     [InlineData(new[] { "--connectivity-endpoint", "ftp://127.0.0.1/" }, "--connectivity-endpoint expects an absolute http or https address; got 'ftp://127.0.0.1/'.")]
     [InlineData(new[] { "--connectivity-endpoint", "http://127.0.0.1:1/", "--connectivity-endpoint", "file:///etc/passwd" }, "--connectivity-endpoint expects an absolute http or https address; got 'file:///etc/passwd'.")]
     [InlineData(new[] { "--connectivity-endpoint" }, null)]
+    [InlineData(new[] { "--analytics-endpoint", "collector.example.com/events" }, "--analytics-endpoint expects an absolute http or https address; got 'collector.example.com/events'.")]
+    [InlineData(new[] { "--analytics-endpoint", "file:///tmp/events" }, "--analytics-endpoint expects an absolute http or https address; got 'file:///tmp/events'.")]
+    [InlineData(new[] { "--analytics-endpoint" }, null)]
     [InlineData(new[] { "--offline", "yes" }, null)]
     public void A_bad_option_or_value_gives_one_clear_line(string[] args, string expected)
     {
@@ -103,12 +106,14 @@ public class GameOptionsTests
             "--device-os", "Android OS 8.1.0 / API-27", "--device-ram", "2048", "--device-vram", "512", "--device-battery", "0.15",
             "--installed-package", "com.studio.rush", "--installed-package", "com.other.game_2", "--offline",
             "--connectivity-endpoint", "http://127.0.0.1:8080/ok", "--connectivity-endpoint", "https://example.org/generate_204",
+            "--analytics-endpoint", "http://127.0.0.1:9090/collect",
         }, out var error, out _);
         Assert.Null(error);
         Assert.Equal(("Android OS 8.1.0 / API-27", 2048, 512, 0.15f), (o.DeviceOs, o.DeviceRamMb, o.DeviceVramMb, o.DeviceBattery));
         Assert.Equal(new[] { "com.studio.rush", "com.other.game_2" }, o.InstalledPackages);
         Assert.True(o.Offline);
         Assert.Equal(new[] { "http://127.0.0.1:8080/ok", "https://example.org/generate_204" }, o.ConnectivityEndpoints);
+        Assert.Equal("http://127.0.0.1:9090/collect", o.AnalyticsEndpoint);
     }
 
     [Theory]

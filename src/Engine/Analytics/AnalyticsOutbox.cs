@@ -43,6 +43,8 @@ internal sealed class AnalyticsOutbox : IDisposable
     readonly string _dir;
     Segment _current;
     SafeFileHandle _handle;
+    // Kept between appends, so appending makes no large garbage.
+    byte[] _buffer = new byte[64 * 1024];
     long _nextNumber = 1;
     bool _opened;
     bool _usable;
@@ -120,12 +122,12 @@ internal sealed class AnalyticsOutbox : IDisposable
                 int take = 0;
                 long bytes = 0;
                 while (take < room && i + take < end && (take == 0 || bytes + lines[i + take].Length <= 256 * 1024)) bytes += lines[i + take++].Length;
-                var buf = new byte[bytes];
+                if (_buffer.Length < bytes) _buffer = new byte[Math.Max(bytes, _buffer.Length * 2)];
                 int at = 0;
-                for (int k = 0; k < take; k++) { lines[i + k].CopyTo(buf, at); at += lines[i + k].Length; }
+                for (int k = 0; k < take; k++) { lines[i + k].CopyTo(_buffer, at); at += lines[i + k].Length; }
                 try
                 {
-                    RandomAccess.Write(_handle, buf, _current.Bytes);
+                    RandomAccess.Write(_handle, new ReadOnlySpan<byte>(_buffer, 0, at), _current.Bytes);
                     SafeFile.Flush(_handle);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

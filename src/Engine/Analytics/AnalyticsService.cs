@@ -59,7 +59,8 @@ public sealed class AnalyticsService : IDisposable
     long _queuedBytes;
     int _queueSpell;
     long _accepted, _refused, _queueRefused, _written, _persistedSeq;
-    // Writer thread only.
+    // Writer thread only; the chunk is kept, so appending makes no large garbage for the collector to stop the game over.
+    readonly MemoryStream _chunk = new();
     SafeFileHandle _file;
     long _fileSize;
     bool _fileRefused;
@@ -406,7 +407,8 @@ public sealed class AnalyticsService : IDisposable
     {
         if (_fileRefused) return;
         if (_file == null && !OpenFile()) return;
-        using var chunk = new MemoryStream();
+        var chunk = _chunk;
+        chunk.SetLength(0);
         for (int i = from; i < _pending.Count; i++)
         {
             var line = _pending[i];
@@ -488,7 +490,7 @@ public sealed class AnalyticsService : IDisposable
         }
         catch (IOException) when (File.Exists(lockPath))
         {
-            _log?.Write(LogLevel.Warning, $"Another copy of the game is using the analytics files in {_settings.DataDir}; this one keeps its analytics events in memory only.");
+            _log?.Write(LogLevel.Warning, $"The analytics files in {_settings.DataDir} are held by a second running game; this one keeps its analytics events in memory only.");
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
