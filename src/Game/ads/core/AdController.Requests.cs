@@ -4,8 +4,7 @@ using Engine.SceneManagement;
 namespace Game;
 
 // What the shell, menus and HUD ask of the controller. Each returns at once; whether an ad is shown is the ad
-// layer's decision. Banners, analytics and cross-promotion are not wired in this build yet, so those calls are
-// accepted and dropped.
+// layer's decision. Banners and analytics are not wired in this build yet, so those calls are accepted and dropped.
 public partial class AdController
 {
     public void ShowBannerAd(BannerAdTypes type) { }
@@ -18,8 +17,11 @@ public partial class AdController
     /// <summary>Ads switched off or the app rated: the standard banner goes.</summary>
     internal void DestroyStandardBannerForAdsOff() { }
 
-    bool CrossPromotionPresent => false;
-    void ShowCrossPromotionDialog(bool isRewarded) { }
+    bool CrossPromotionPresent => crossPromoManager != null;
+    void ShowCrossPromotionDialog(bool isRewarded)
+    {
+        if (crossPromoManager != null) crossPromoManager.ShowCrossPromotion(isRewarded);
+    }
     void ReportDeviceSettings() { }
     /// <summary>Tells the analytics facade which ad kind went on screen, when one is placed.</summary>
     public void ReportAdAnalysis(string adType) { }

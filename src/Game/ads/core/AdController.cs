@@ -69,6 +69,8 @@ public partial class AdController : MonoBehaviour
     public DeviceSetting deviceSettingMode = DeviceSetting.NONE;
     public string jsonDefaultValue;
     public DeviceSettingsManager remoteDeviceSettings;
+    public CrossPromoManager crossPromoManager;
+    public InappReviewManager iapInstance;
     public MenuController menuhandler;
 
     public InterstitialAd staticAd, interstitialAd;
@@ -109,6 +111,7 @@ public partial class AdController : MonoBehaviour
         }
         instance = this;
         _mainThread = Environment.CurrentManagedThreadId;
+        crossPromoManager = GetComponent<CrossPromoManager>();
         var template = Resources.Load(DeviceSettingsManager.TemplateName);
         if (template != null)
         {
@@ -122,6 +125,7 @@ public partial class AdController : MonoBehaviour
     {
         if (!IsLive) return;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        iapInstance = GetComponent<InappReviewManager>();
         Network.IsAvailable(OnInternetProcessComplete);
         StartCoroutine(StartupCheckWatchdog());
         ShowBannerAd(BannerAdTypes.BANNER);

@@ -26,6 +26,7 @@ public static class AdSetup
         rt.AddTemplate(AdController.DispatcherTemplate, MainThreadDispatcher.CreateTemplateObject);
         rt.AddTemplate(AdController.LoadingOverlayTemplate, AdsLoadingOverlay.Build);
         NoAdDialog.Register(rt);
+        PromoSetup.Register(rt);
         var endpoints = ConnectivityEndpoints;
         rt.AddAsset(WebsiteSettings.AssetName, () =>
         {
@@ -40,6 +41,7 @@ public static class AdSetup
     public static AdController CreateController()
     {
         var go = new GameObject("AdController");
+        PromoSetup.AddComponents(go);
         var c = go.AddComponent<AdController>();
         c.ANDROID_AppID = "demo-app~1000";
         c.ANDROID_Banner = "demo-app/banner";
@@ -79,6 +81,7 @@ public static class AdSetup
         AdController.ResetStatics();
         ConnectionManager.ResetStatics();
         PluginCallbacksTest.ResetStatics();
+        PromoSetup.ResetStatics();
         Engine.Scripting.GarbageCollector.GCMode = Engine.Scripting.GarbageCollector.Mode.Enabled;
     }
 }
