@@ -42,6 +42,7 @@ public sealed class PromoRun : GameFixture
     public new void Tick(int frames = 1) => base.Tick(frames);
     public void Load(string scene) { Engine.SceneManagement.SceneManager.LoadScene(scene); RunUntilScene(scene); }
     public void ExpectErrors(int n) => ExpectedErrors = n;
+    public void RunUntilMenu() { RunUntilScene("MainMenu"); RunFor(2); }
 
     public void RunFor(double realSeconds)
     {
