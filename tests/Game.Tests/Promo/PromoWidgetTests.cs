@@ -77,6 +77,19 @@ public class PromoWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_game_installed_while_the_player_was_away_is_skipped_once_the_game_has_the_focus_back()
+    {
+        var run = _run = PromoRun.ToMenu();
+        Assert.Equal("com.studio.neon.drift", Picture.appId);
+        run.Runtime.Options.InstalledPackages.Add("com.studio.pocket.farm");
+        run.Runtime.SetFocus(false);
+        run.Tick(2);
+        run.Runtime.SetFocus(true);
+        run.RunFor(61.3);
+        Assert.Equal("com.studio.skyline.stunts", Picture.appId);
+    }
+
+    [Fact]
     public void With_every_game_installed_both_adverts_leave_the_menu()
     {
         var run = _run = PromoRun.ToMenu(options: o => o.InstalledPackages.AddRange(new[] { "com.studio.skyline.stunts", "com.studio.neon.drift", "com.studio.pocket.farm" }));

@@ -22,8 +22,24 @@ public class AdWidget : MonoBehaviour
     public string appId;
 
     bool _started;
+    // Made once, so a turn of the cycle allocates nothing of its own.
+    Func<int, bool> _customPresent, _gamePresent;
+    Func<int, string> _customBundle, _gameBundle;
+    WaitForSecondsRealtime _buttonDelay, _pictureDelay, _showTime;
+    readonly PackageCheck _packages = new();
 
     // ----- hooks -----
+
+    public override void Awake()
+    {
+        _customPresent = k => customAds[k] != null;
+        _customBundle = k => customAds[k].bundleId;
+        _gamePresent = k => crossPromos[k] != null;
+        _gameBundle = k => crossPromos[k].bundle_Id;
+        _buttonDelay = new WaitForSecondsRealtime(ButtonDelay);
+        _pictureDelay = new WaitForSecondsRealtime(PictureDelay);
+        _showTime = new WaitForSecondsRealtime(ShowSeconds);
+    }
 
     public override void Start()
     {
@@ -34,13 +50,26 @@ public class AdWidget : MonoBehaviour
             clickableButton.onClick.AddPersistentListener(DownloadButtonClicked, "DownloadButtonClicked");
         }
         _started = true;
+        if (isCustomWidget) _packages.Learn(customAds?.Length ?? 0, _customPresent, _customBundle);
+        else _packages.Learn(crossPromos?.Count ?? 0, _gamePresent, _gameBundle);
         StartCoroutine(Cycle());
+    }
+
+    // Back from the store, a promoted game may have been installed.
+    public override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) _packages.Forget();
     }
 
     // A panel hidden and shown again stops the cycle with it; it goes on from the next advert.
     public override void OnEnable()
     {
-        if (_started) StartCoroutine(Cycle());
+        if (!_started) return;
+        // A wait cut short when the panel hid keeps its old deadline; each starts afresh.
+        _buttonDelay.Reset();
+        _pictureDelay.Reset();
+        _showTime.Reset();
+        StartCoroutine(Cycle());
     }
 
     // ----- operations -----
@@ -50,13 +79,13 @@ public class AdWidget : MonoBehaviour
         while (true)
         {
             if (!ChooseNext()) yield break;
-            yield return new WaitForSecondsRealtime(ButtonDelay);
+            yield return _buttonDelay;
             Show(clickableButton, true);
-            yield return new WaitForSecondsRealtime(PictureDelay);
+            yield return _pictureDelay;
             Show(renderImage, true);
             Show(adLogo, true);
             Show(downloadButton, true);
-            yield return new WaitForSecondsRealtime(ShowSeconds);
+            yield return _showTime;
             Show(renderImage, false);
             Show(adLogo, false);
             Show(downloadButton, false);
@@ -78,7 +107,7 @@ public class AdWidget : MonoBehaviour
         if (isCustomWidget)
         {
             int count = customAds?.Length ?? 0;
-            int i = Pick(ref customWidetSequence, count, k => customAds[k] != null, k => customAds[k].bundleId);
+            int i = Pick(ref customWidetSequence, count, _customPresent, _customBundle, _packages);
             if (i < 0) return Remove();
             var ad = customAds[i];
             appId = ad.bundleId;
@@ -86,7 +115,7 @@ public class AdWidget : MonoBehaviour
             return true;
         }
         int n = crossPromos?.Count ?? 0;
-        int g = Pick(ref CrossPromoManager.seq_CrossPromo, n, k => crossPromos[k] != null, k => crossPromos[k].bundle_Id);
+        int g = Pick(ref CrossPromoManager.seq_CrossPromo, n, _gamePresent, _gameBundle, _packages);
         if (g < 0) return Remove();
         appId = crossPromos[g].bundle_Id;
         PromoTextures.Show(renderImage, crossPromos[g].sprite_Promo);
@@ -97,7 +126,7 @@ public class AdWidget : MonoBehaviour
     /// Advances the sequence and returns the entry to show: the next one, or, when that game is installed (or the
     /// entry is missing), the first one that is not installed. -1 when nothing in the list can be shown.
     /// </summary>
-    internal static int Pick(ref int sequence, int count, Func<int, bool> present, Func<int, string> bundleOf)
+    internal static int Pick(ref int sequence, int count, Func<int, bool> present, Func<int, string> bundleOf, PackageCheck packages)
     {
         if (count <= 0) return -1;
         // The sequence may be shared with a longer list: past this one's end it starts over.
@@ -105,13 +134,13 @@ public class AdWidget : MonoBehaviour
         if (present(sequence))
         {
             string id = bundleOf(sequence);
-            if (string.IsNullOrEmpty(id) || !AdConstants.IsCurrentPackageAvailable(id)) return sequence;
+            if (string.IsNullOrEmpty(id) || !packages.IsInstalled(id)) return sequence;
         }
         for (int k = 0; k < count; k++)
         {
             if (!present(k)) continue;
             string other = bundleOf(k);
-            if (string.IsNullOrEmpty(other) || AdConstants.IsCurrentPackageAvailable(other)) continue;
+            if (string.IsNullOrEmpty(other) || packages.IsInstalled(other)) continue;
             sequence = k;
             return k;
         }

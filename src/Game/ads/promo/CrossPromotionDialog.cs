@@ -153,7 +153,7 @@ public class CrossPromotionDialog : MonoBehaviour
         dialog.crossPromoBG = UiFactory.Element(canvas, "crossPromoBG").Stretch().gameObject.AddComponent<Image>();
         dialog.crossPromoBG.color = Color.white;
         var scrim = UiFactory.Element(canvas, "Scrim").Stretch().gameObject.AddComponent<Image>();
-        scrim.color = new Color(0.02f, 0.03f, 0.08f, 0.62f);
+        scrim.color = new Color(0.02f, 0.03f, 0.08f, 0.7f);
 
         var card = UiFactory.Panel(canvas, "crossPromoObj", new Vector2(840, 600));
         card.cornerRadius = 30f;

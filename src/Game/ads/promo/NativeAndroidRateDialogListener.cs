@@ -106,8 +106,8 @@ public class NativeAndroidRateDialogListener : MonoBehaviour
         }
 
         // Shown once the player gives four stars or more: the ask to say so in the store.
-        var final = UiFactory.Card(d.body, "finalPanel", new Vector2(size.x - 80, portrait ? 150 : 96));
-        final.rectTransform.At(UiAnchor.Top, new Vector2(0, portrait ? -196 : -166));
+        var final = UiFactory.Card(d.body, "finalPanel", new Vector2(size.x - 80, portrait ? 150 : 84));
+        final.rectTransform.At(UiAnchor.Top, new Vector2(0, portrait ? -196 : -160));
         final.outlineColor = T.gold.WithAlpha(0.6f); final.outlineWidth = 2f;
         var heart = UiFactory.Icon(final, "Trophy", IconKind.Trophy, 54, T.gold);
         heart.rectTransform.Place(UiAnchor.Left, new Vector2(54, 54), new Vector2(22, 0));

@@ -11,6 +11,7 @@ public static class PromoClips
 {
     public const double Seconds = 8.0;
     const float EndCard = 2.2f;
+    static readonly Color TailGlow = Color.Hex("#FF3B6B"), TailRed = Color.Hex("#FF5C7A"), Tyre = Color.Hex("#1C1C28"), Rim = Color.Hex("#C9CED8");
 
     public static VideoClip For(string game) => game switch
     {
@@ -79,12 +80,14 @@ public static class PromoClips
         g.FillRoundedRect(new Rect(car.x - 130 * k, car.y - 50 * k, 260 * k, 90 * k), 18 * k, Fade(Color.Hex("#3B1B6E"), a));
         g.FillRoundedRect(new Rect(car.x - 90 * k, car.y - 100 * k, 180 * k, 56 * k), 14 * k, Fade(Color.Hex("#2A1254"), a));
         g.FillRoundedRect(new Rect(car.x - 76 * k, car.y - 92 * k, 152 * k, 40 * k), 10 * k, Fade(Color.Hex("#7FD8FF"), 0.7f * a));
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var light = new Vector2(car.x + side * 84 * k, car.y - 20 * k);
-            g.FillCircle(light, 40 * k, Fade(Color.Hex("#FF3B6B"), 0.3f * a));
-            g.FillRoundedRect(new Rect(light.x - 36 * k, light.y - 10 * k, 72 * k, 20 * k), 6 * k, Fade(Color.Hex("#FF5C7A"), a));
-        }
+        TailLight(g, new Vector2(car.x - 84 * k, car.y - 20 * k), k, a);
+        TailLight(g, new Vector2(car.x + 84 * k, car.y - 20 * k), k, a);
+    }
+
+    static void TailLight(IGraphics g, Vector2 light, float k, float a)
+    {
+        g.FillCircle(light, 40 * k, Fade(TailGlow, 0.3f * a));
+        g.FillRoundedRect(new Rect(light.x - 36 * k, light.y - 10 * k, 72 * k, 20 * k), 6 * k, Fade(TailRed, a));
     }
 
     static void Farm(IGraphics g, Rect r, float t, float a, float k)
@@ -157,11 +160,14 @@ public static class PromoClips
         g.FillRoundedRect(new Rect(c.x - 60 * k, c.y - 14 * k, 120 * k, 30 * k), 10 * k, Fade(paint, a));
         g.FillRoundedRect(new Rect(c.x - 28 * k, c.y - 36 * k, 62 * k, 26 * k), 10 * k, Fade(paint, a));
         g.FillRoundedRect(new Rect(c.x - 20 * k, c.y - 31 * k, 46 * k, 16 * k), 5 * k, Fade(Color.Hex("#BFE9FF"), a));
-        foreach (float x in new[] { -34f, 36f })
-        {
-            g.FillCircle(new Vector2(c.x + x * k, c.y + 16 * k), 15 * k, Fade(Color.Hex("#1C1C28"), a));
-            g.FillCircle(new Vector2(c.x + x * k, c.y + 16 * k), 6 * k, Fade(Color.Hex("#C9CED8"), a));
-        }
+        Wheel(g, new Vector2(c.x - 34 * k, c.y + 16 * k), k, a);
+        Wheel(g, new Vector2(c.x + 36 * k, c.y + 16 * k), k, a);
+    }
+
+    static void Wheel(IGraphics g, Vector2 at, float k, float a)
+    {
+        g.FillCircle(at, 15 * k, Fade(Tyre, a));
+        g.FillCircle(at, 6 * k, Fade(Rim, a));
     }
 
     static Color Fade(Color c, float a) => new(c.r, c.g, c.b, c.a * a);

@@ -20,8 +20,22 @@ public class VideoAdWidget : MonoBehaviour
     public string appId;
 
     bool _started;
+    // Made once, so a turn of the cycle allocates nothing of its own.
+    Func<int, bool> _present;
+    Func<int, string> _bundleOf;
+    WaitForSecondsRealtime _areaDelay;
+    WaitWhile _whilePlaying;
+    readonly PackageCheck _packages = new();
 
     // ----- hooks -----
+
+    public override void Awake()
+    {
+        _present = k => customAds[k] != null && customAds[k].videoClip != null;
+        _bundleOf = k => customAds[k].bundleId;
+        _areaDelay = new WaitForSecondsRealtime(AreaDelay);
+        _whilePlaying = new WaitWhile(() => videoplayer != null && videoplayer.isPlaying);
+    }
 
     public override void Start()
     {
@@ -31,13 +45,23 @@ public class VideoAdWidget : MonoBehaviour
             clickableButton.onClick.AddPersistentListener(DownloadButtonClicked, "DownloadButtonClicked");
         }
         _started = true;
+        _packages.Learn(customAds?.Length ?? 0, _present, _bundleOf);
         StartCoroutine(Cycle());
+    }
+
+    // Back from the store, a promoted game may have been installed.
+    public override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) _packages.Forget();
     }
 
     // A panel hidden and shown again stops the trailer with it; it goes on with the next one.
     public override void OnEnable()
     {
-        if (_started) StartCoroutine(Cycle());
+        if (!_started) return;
+        // A wait cut short when the panel hid keeps its old deadline; it starts afresh.
+        _areaDelay.Reset();
+        StartCoroutine(Cycle());
     }
 
     // ----- operations -----
@@ -47,7 +71,7 @@ public class VideoAdWidget : MonoBehaviour
         while (true)
         {
             int count = customAds?.Length ?? 0;
-            int i = AdWidget.Pick(ref customWidetSequence, count, k => customAds[k] != null && customAds[k].videoClip != null, k => customAds[k].bundleId);
+            int i = AdWidget.Pick(ref customWidetSequence, count, _present, _bundleOf, _packages);
             if (i < 0)
             {
                 // Nothing left to advertise: the widget leaves the screen rather than show an empty frame.
@@ -60,10 +84,10 @@ public class VideoAdWidget : MonoBehaviour
             videoplayer.clip = ad.videoClip;
             videoplayer.Play();
             if (clickableButton != null) clickableButton.gameObject.SetActive(true);
-            yield return new WaitForSecondsRealtime(AreaDelay);
+            yield return _areaDelay;
             if (adAread != null) adAread.SetActive(true);
             if (videoArea != null) videoArea.SetActive(true);
-            yield return new WaitWhile(() => videoplayer != null && videoplayer.isPlaying);
+            yield return _whilePlaying;
             if (adAread != null) adAread.SetActive(false);
             if (videoArea != null) videoArea.SetActive(false);
         }
