@@ -59,6 +59,18 @@ public static class Resources
         return a.instance;
     }
 
+    /// <summary>Every data asset of that type stored in the folder (or below it), in name order.</summary>
+    public static T[] LoadAll<T>(string folder) where T : Object
+    {
+        var rt = EngineRuntime.Require();
+        string prefix = string.IsNullOrEmpty(folder) ? "" : folder.TrimEnd('/') + "/";
+        var names = rt.Assets.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal);
+        var found = new List<T>();
+        foreach (var name in names)
+            if (LoadAsset(name) is T asset) found.Add(asset);
+        return found.ToArray();
+    }
+
     public static GameObject Load(string path)
     {
         var rt = EngineRuntime.Require();

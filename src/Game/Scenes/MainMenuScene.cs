@@ -151,6 +151,8 @@ public static class MainMenuScene
         var name = UiFactory.Label(plate, "RobotName", "", 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         name.rectTransform.Stretch(12, 0, 12, 0);
         Names(p, menu, name, null);
+
+        PromoWidgets.Place(p);
     }
 
     static void Names(GameObject panel, MenuController menu, Text name, Text state)

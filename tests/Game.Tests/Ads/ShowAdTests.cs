@@ -222,6 +222,8 @@ public class NoAdDialogTests : ShowAdFixture
     [Fact]
     public void With_no_fill_the_ad_not_available_dialog_stays_ten_seconds_and_pays_nothing()
     {
+        // With cross-promotions allowed a promoted game stands in instead; without them the player is told.
+        C.showCrossPromotions = false;
         int before = Coins;
         Do("click mainPnl/WatchVideoForCoins()");
         RunReal(0.5);

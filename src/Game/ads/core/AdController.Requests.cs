@@ -6,8 +6,12 @@ namespace Game;
 // The reward delivered to the main menu, the cross-promotion stand-in and the reports to the analytics facade.
 public partial class AdController
 {
-    bool CrossPromotionPresent => false;
-    void ShowCrossPromotionDialog(bool isRewarded) { }
+    bool CrossPromotionPresent => crossPromoManager != null;
+
+    void ShowCrossPromotionDialog(bool isRewarded)
+    {
+        if (crossPromoManager != null) crossPromoManager.ShowCrossPromotion(isRewarded);
+    }
 
     // ----- analytics, through the facade when one is placed -----
 

@@ -70,6 +70,8 @@ public partial class AdController : MonoBehaviour
     public DeviceSetting deviceSettingMode = DeviceSetting.NONE;
     public string jsonDefaultValue;
     public DeviceSettingsManager remoteDeviceSettings;
+    public CrossPromoManager crossPromoManager;
+    public InappReviewManager iapInstance;
     public MenuController menuhandler;
 
     public InterstitialAd staticAd, interstitialAd;
@@ -110,6 +112,7 @@ public partial class AdController : MonoBehaviour
         }
         instance = this;
         _mainThread = Environment.CurrentManagedThreadId;
+        crossPromoManager = GetComponent<CrossPromoManager>();
         if (showBannerBackground)
         {
             bannerBGScript = GetComponent<BannerBgManager>();
@@ -128,6 +131,7 @@ public partial class AdController : MonoBehaviour
     {
         if (!IsLive) return;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
+        iapInstance = GetComponent<InappReviewManager>();
         Network.IsAvailable(OnInternetProcessComplete);
         StartCoroutine(StartupCheckWatchdog());
         ShowBannerAd(BannerAdTypes.BANNER);

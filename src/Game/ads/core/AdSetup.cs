@@ -26,6 +26,7 @@ public static class AdSetup
         rt.AddTemplate(AdController.DispatcherTemplate, MainThreadDispatcher.CreateTemplateObject);
         rt.AddTemplate(AdController.LoadingOverlayTemplate, AdsLoadingOverlay.Build);
         NoAdDialog.Register(rt);
+        PromoSetup.Register(rt);
         var endpoints = ConnectivityEndpoints;
         rt.AddAsset(WebsiteSettings.AssetName, () =>
         {
@@ -48,6 +49,7 @@ public static class AdSetup
         panels.nativeColor = Color.Hex("#232A5C");
         panels.nativeBorderColor = Color.Hex("#FFCF6B");
         panels.adLabelColor = Color.Hex("#FFCF6B");
+        PromoSetup.AddComponents(go);
         var c = go.AddComponent<AdController>();
         c.ANDROID_AppID = "demo-app~1000";
         c.ANDROID_Banner = "demo-app/banner";
@@ -93,6 +95,7 @@ public static class AdSetup
         PluginCallbacksTest.ResetStatics();
         TovoAnalysisManager.Instance = null;
         AnalyticsManager.ResetInstance();
+        PromoSetup.ResetStatics();
         Engine.Scripting.GarbageCollector.GCMode = Engine.Scripting.GarbageCollector.Mode.Enabled;
     }
 }
