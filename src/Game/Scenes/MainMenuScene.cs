@@ -145,7 +145,8 @@ public static class MainMenuScene
         more.rectTransform.At(UiAnchor.BottomLeft, new Vector2(150, 62));
         MenuUi.Caption(more, "MORE GAMES");
 
-        var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Bottom, new Vector2(360, 64), new Vector2(0, 30));
+        // Above the bottom banner and its panel, which take the bottom 70 pixels of the screen.
+        var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Bottom, new Vector2(360, 64), new Vector2(0, 100));
         var plateBg = plate.gameObject.AddComponent<Image>();
         plateBg.shape = ImageShape.Pill; plateBg.color = new Color(0.05f, 0.05f, 0.15f, 0.7f); plateBg.outlineColor = Color.Hex("#3FE8FF").WithAlpha(0.7f); plateBg.outlineWidth = 2f; plateBg.raycastTarget = false;
         var name = UiFactory.Label(plate, "RobotName", "", 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
