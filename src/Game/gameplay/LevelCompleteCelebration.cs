@@ -18,6 +18,9 @@ public class LevelCompleteCelebration : MonoBehaviour
     /// <summary>When each star starts to pop, how long a pop takes, and the count that follows the last one.</summary>
     public const float FirstStar = 0.25f, StarGap = 0.32f, PopSeconds = 0.28f, CountStart = 1.35f, CountSeconds = 1.1f;
 
+    /// <summary>Stars shown in gold for this win.</summary>
+    public int Earned { get; private set; } = 3;
+
     float _t;
     int _before, _after, _shown = -1, _popped;
 
@@ -29,6 +32,15 @@ public class LevelCompleteCelebration : MonoBehaviour
         _after = PlayerPrefs.GetInt(ProgressKeys.Coins, 0);
         _before = Math.Max(0, _after - Reward);
         if (SoundManager == null) SoundManager = FindObjectOfType<soundManager>();
+        // A level that names a time gives its last star only to a player who made it in time.
+        var objective = FindObjectOfType<LevelObjectiveHud>();
+        Earned = objective == null || objective.InTime ? 3 : 2;
+        if (stars != null)
+            for (int k = 0; k < stars.Length; k++)
+            {
+                var icon = stars[k].GetComponent<Icon>();
+                if (icon != null) icon.color = k < Earned ? UiTheme.current.gold : new Color(0.45f, 0.45f, 0.5f, 1f);
+            }
         Apply();
     }
 

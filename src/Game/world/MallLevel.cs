@@ -85,6 +85,7 @@ public static class MallLevel
         var canvas = UiFactory.Canvas("LevelCanvas", 10);
         canvas.transform.SetParent(root.transform, false);
         LevelContent.Dialogue(canvas, Lines, "Shopping Mall");
+        LevelContent.ObjectiveHud(canvas, "Shopping Mall", markers, rig, 0f);
         return root;
     }
 
