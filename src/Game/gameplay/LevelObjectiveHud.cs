@@ -119,11 +119,18 @@ public class LevelObjectiveHud : MonoBehaviour
 
     void Reached(int now)
     {
+        Announce(now < 0 ? "GOAL!" : $"MARKER {_current + 1}!");
+        if (card != null) Tween.ScaleFrom(card, 1.12f, 0.25f).WithEase(Ease.OutBack);
+    }
+
+    /// <summary>Pops a short line in the middle of the screen for a moment: a marker reached, an enemy knocked out.</summary>
+    public void Announce(string text)
+    {
         if (reached == null) return;
-        reached.text = now < 0 ? "GOAL!" : $"MARKER {_current + 1}!";
+        reached.text = text;
+        reached.color = reached.color.WithAlpha(1f);
         reached.gameObject.SetActive(true);
         _reachedShown = 0f;
-        if (card != null) Tween.ScaleFrom(card, 1.12f, 0.25f).WithEase(Ease.OutBack);
     }
 
     int NextMarker()

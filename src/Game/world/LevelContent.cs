@@ -257,6 +257,7 @@ public static class LevelContent
             int variant = layout.setting == WorldSetting.CityDay ? (k % 4 == 3 ? 1 : 0) : (k % 2);
             var ai = EnemyCharacter.Create(at, MathF.Atan2(face.x, face.z) * Mathf.Rad2Deg, variant);
             ai.gameObject.name = $"Enemy{k + 1:00}";
+            ai.gameObject.AddComponent<EnemyHitFeedback>();
             ai.transform.SetParent(group.transform, true);
         }
     }

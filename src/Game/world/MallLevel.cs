@@ -75,6 +75,7 @@ public static class MallLevel
             var ai = EnemyCharacter.Create(Guards[k], 180f, k % 2);
             ai.gameObject.name = $"Guard{k + 1:00}";
             ai.patrolRadius = 3f;
+            ai.gameObject.AddComponent<EnemyHitFeedback>();
             ai.transform.SetParent(guards.transform, true);
         }
 
