@@ -51,7 +51,7 @@ public class LevelObjectiveHudTests : GameFixture
         Assert.True(Rt.FindAny("ObjectiveHud/MarkerArrow").activeInHierarchy);
         var first = layout.RouteWorld()[0] - _player.position; first.y = 0;
         Assert.Equal($"{MathF.Round(first.magnitude)} m", Text("ObjectiveHud/MarkerDistance"));
-        Assert.Equal(layout.timer > 0, Rt.FindAny("ObjectiveHud/TimerBg").activeInHierarchy);
+        Assert.Equal(layout.timer > 0, Rt.FindAny("ObjectiveHud/ObjectiveCard/TimerBg").activeInHierarchy);
         Assert.False(Rt.FindAny("ObjectiveHud/MarkerReached").activeSelf);
     }
 
@@ -106,13 +106,13 @@ public class LevelObjectiveHudTests : GameFixture
         Enter(1, 3);   // "The school bell rings at nine sharp."
         var layout = Layout(1, 3);
         Assert.Equal(120f, layout.timer);
-        Assert.Equal("2:00", Text("ObjectiveHud/TimerBg/TimerTxt"));
+        Assert.Equal("2:00", Text("ObjectiveHud/ObjectiveCard/TimerBg/TimerTxt"));
         Tick(30 * 30);
-        Assert.Equal("1:30", Text("ObjectiveHud/TimerBg/TimerTxt"));
+        Assert.Equal("1:30", Text("ObjectiveHud/ObjectiveCard/TimerBg/TimerTxt"));
         Assert.True(_hud.InTime);
         Tick(30 * 91);
-        Assert.Equal("0:00", Text("ObjectiveHud/TimerBg/TimerTxt"));
-        Assert.Equal(UiTheme.current.danger, Rt.FindAny("ObjectiveHud/TimerBg/TimerTxt").GetComponent<Text>().color);
+        Assert.Equal("0:00", Text("ObjectiveHud/ObjectiveCard/TimerBg/TimerTxt"));
+        Assert.Equal(UiTheme.current.danger, Rt.FindAny("ObjectiveHud/ObjectiveCard/TimerBg/TimerTxt").GetComponent<Text>().color);
         Assert.False(_hud.InTime);
         foreach (var p in layout.RouteWorld()) StandAt(p);
         Tick(3);

@@ -308,9 +308,10 @@ public static class LevelContent
         handler.Player = rig != null ? rig.GetComponent<CharacterController>() : null;
 
         // The fire button shows while the player is in the ringed zone round the launcher; F fires too.
-        var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, new Vector2(220f, 96f), IconKind.Power);
+        var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, FireSize, IconKind.Power);
         button.onClick.AddPersistentListener(handler.rocketLauncher_Clicked, "LauncherMechanics_Handler.rocketLauncher_Clicked");
-        button.rectTransform.At(UiAnchor.Right, new Vector2(-40f, 40f));
+        // On the left under the objective: the right side holds the minimap, the coins and the action buttons.
+        button.rectTransform.Place(UiAnchor.TopLeft, FireSize, new Vector2(ObjectiveAt.x, ObjectiveAt.y - ObjectiveSize.y - 12f));
         button.gameObject.SetActive(false);
         handler.launcherButton = button.gameObject;
         var zone = Child(l.transform, "LauncherZone");
@@ -459,7 +460,10 @@ public static class LevelContent
         card.rectTransform.Place(UiAnchor.TopLeft, ObjectiveSize, new Vector2(ObjectiveAt.x, ObjectiveAt.y));
         card.raycastTarget = false;
         var name = UiFactory.Label(card, "LevelTitle", title.ToUpperInvariant(), 20, T.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-        name.rectTransform.Place(UiAnchor.Top, new Vector2(ObjectiveSize.x - 32f, 28f), new Vector2(0f, -8f));
+        name.rectTransform.Place(UiAnchor.TopLeft, new Vector2(ObjectiveSize.x - TimerSize.x - 32f, 28f), new Vector2(16f, -8f));
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 12;
+        name.wordWrap = false;
         hud.objective = UiFactory.Label(card, "ObjectiveTxt", "", 24, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
         hud.objective.rectTransform.Place(UiAnchor.Bottom, new Vector2(ObjectiveSize.x - 32f, 36f), new Vector2(0f, 10f));
         hud.objective.resizeTextForBestFit = true;
@@ -467,13 +471,13 @@ public static class LevelContent
         hud.objective.wordWrap = false;
         hud.card = card.transform;
 
-        var clock = UiFactory.Panel(root, "TimerBg", TimerSize, new Color(0.05f, 0.07f, 0.14f, 0.72f));
-        clock.rectTransform.Place(UiAnchor.TopLeft, TimerSize, new Vector2(ObjectiveAt.x, ObjectiveAt.y - ObjectiveSize.y - 12f));
+        // The countdown sits in the card's corner, beside the level's name.
+        var clock = UiFactory.Panel(card, "TimerBg", TimerSize, new Color(0f, 0f, 0f, 0.35f));
+        clock.rectTransform.Place(UiAnchor.TopRight, TimerSize, new Vector2(-8f, -6f));
         clock.raycastTarget = false;
         clock.shape = ImageShape.Pill;
-        UiFactory.Icon(clock, "Clock", IconKind.Restart, 34f, Color.white).rectTransform.At(UiAnchor.Left, new Vector2(30f, 0f));
-        hud.timer = UiFactory.Label(clock, "TimerTxt", "", 28, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        hud.timer.rectTransform.Stretch(52f, 0f, 12f, 0f);
+        hud.timer = UiFactory.Label(clock, "TimerTxt", "", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.timer.rectTransform.Stretch(6f, 0f, 6f, 0f);
 
         UiFactory.CoinCounter(root, "HudCoinsTxt", "0", out hud.coins, CoinWidth).Place(UiAnchor.TopRight, new Vector2(CoinWidth, 64f), new Vector2(-CoinRight, CoinTop));
 
@@ -490,7 +494,8 @@ public static class LevelContent
     }
 
     /// <summary>Where the objective display's pieces sit, in canvas units from the top corners (layout checks read them).</summary>
-    public static readonly Vector2 ObjectiveSize = new(340f, 84f), ObjectiveAt = new(28f, -170f), TimerSize = new(170f, 56f);
+    public static readonly Vector2 ObjectiveSize = new(340f, 84f), ObjectiveAt = new(28f, -170f), TimerSize = new(96f, 32f);
+    public static readonly Vector2 FireSize = new(220f, 88f);
     public const float CoinWidth = 210f, CoinRight = 30f, CoinTop = -256f, ArrowSize = 76f, ArrowTop = -166f;
 
     /// <summary>Canvas units kept clear of the banner on the left (the pause button) and the right (the minimap).</summary>
