@@ -27,10 +27,10 @@ public class LevelCelebrationTests : GameplayFixture
 
     [Theory]
     // seconds after the dialog shows, how many stars are out, the reward and the balance shown
-    [InlineData(0.1, 0, "+0", "500")]
-    [InlineData(0.45, 1, "+0", "500")]
-    [InlineData(0.8, 2, "+0", "500")]
-    [InlineData(1.2, 3, "+0", "500")]
+    [InlineData(0.1, 0, "+1000", "500")]
+    [InlineData(0.45, 1, "+1000", "500")]
+    [InlineData(0.8, 2, "+1000", "500")]
+    [InlineData(1.2, 3, "+1000", "500")]
     [InlineData(3.0, 3, "+1000", "1500")]
     public void Stars_pop_one_by_one_then_the_reward_counts_up_into_the_balance(double seconds, int starsOut, string reward, string balance)
     {
@@ -48,7 +48,7 @@ public class LevelCelebrationTests : GameplayFixture
     {
         Win(int.MaxValue - 10);   // the store caps the balance: the count stops there, not 1000 above it
         RunSeconds(LevelCompleteCelebration.CountStart + LevelCompleteCelebration.CountSeconds * 0.5);
-        int mid = int.Parse(Label("LevelComplete/card/body/RewardTxtBg/RewardTxt").TrimStart('+'));
+        long mid = long.Parse(Label("LevelComplete/card/body/CoinsTxtBg/CoinsTxt")) - (int.MaxValue - 1000L);
         Assert.InRange(mid, 300, 700);
         RunSeconds(3);
         Assert.Equal(int.MaxValue.ToString(), Label("LevelComplete/card/body/CoinsTxtBg/CoinsTxt"));

@@ -122,14 +122,14 @@ public class LevelObjectiveHudTests : GameFixture
     }
 
     [Fact]
-    public void Each_speaker_shows_in_the_portrait_with_their_name_and_lines_without_it()
+    public void Each_speaker_shows_in_the_portrait_with_their_name_while_their_line_types()
     {
         Enter(1, 0);   // "Mom: Have a good day, little bot!" then the radio's line
         var portrait = Rt.FindAny("DialoguePanel/Avatar").GetComponent<SpeakerPortrait>();
         Assert.Equal(SpeakerPortrait.Speaker.Mom, portrait.speaker);
         Assert.Equal("MOM", Text("DialoguePanel/Title"));
-        Tick(60);
-        Assert.Equal("Have a good day, little bot!", Text("DialoguePanel/Line1"));
+        Tick(75);
+        Assert.Equal("Mom: Have a good day, little bot!", Text("DialoguePanel/Line1"));
         Tick(30);
         Assert.Equal(SpeakerPortrait.Speaker.Radio, portrait.speaker);
         Assert.Equal("RADIO", Text("DialoguePanel/Title"));

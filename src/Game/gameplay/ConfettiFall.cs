@@ -43,7 +43,7 @@ public class ConfettiFall : MonoBehaviour
             _x[k] = (float)rng.NextDouble();
             _speed[k] = 150f + (float)rng.NextDouble() * 170f;
             _phase[k] = (float)rng.NextDouble() * 6.28f;
-            _size[k] = 10f + (float)rng.NextDouble() * 9f;
+            _size[k] = 15f + (float)rng.NextDouble() * 12f;
             _start[k] = (float)rng.NextDouble() * 0.9f;
             rt.anchorMin = rt.anchorMax = new Vector2(_x[k], 1f);
             rt.pivot = new Vector2(0.5f, 0.5f);

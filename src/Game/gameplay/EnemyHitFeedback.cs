@@ -48,6 +48,8 @@ public class EnemyHitFeedback : MonoBehaviour
         _sparks.gravityModifier = 0.8f;
         _sparks.maxParticles = 24;
         _sparks.simulationSpace = ParticleSimulationSpace.World;
+        // Its particle pool is made now, with the enemy, not at the first blow in the middle of a fight.
+        _sparks.Simulate(0f);
 
         _bar = new GameObject("HealthBar");
         _bar.transform.SetParent(transform, false);

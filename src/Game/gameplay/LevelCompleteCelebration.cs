@@ -4,8 +4,8 @@ namespace Game;
 
 /// <summary>
 /// The level-complete dialog's celebration, on real time from the moment the dialog shows: the three stars pop
-/// in one after another, then the reward counts up to +1000 and, with it, the coin total counts up to
-/// the stored balance with a coin tick; confetti falls over it all (<see cref="ConfettiFall"/>).
+/// in one after another, then the +1000 reward counts into the coin total, which rises to the stored
+/// balance with a coin tick; confetti falls over it all (<see cref="ConfettiFall"/>).
 /// </summary>
 public class LevelCompleteCelebration : MonoBehaviour
 {
@@ -15,6 +15,7 @@ public class LevelCompleteCelebration : MonoBehaviour
     public soundManager SoundManager;
 
     public const int Reward = 1000;
+    public const string RewardText = "+1000";
     /// <summary>When each star starts to pop, how long a pop takes, and the count that follows the last one.</summary>
     public const float FirstStar = 0.25f, StarGap = 0.32f, PopSeconds = 0.28f, CountStart = 1.35f, CountSeconds = 1.1f;
 
@@ -72,7 +73,7 @@ public class LevelCompleteCelebration : MonoBehaviour
         if (moved == _shown) return;
         if (_shown >= 0 && moved / 100 != _shown / 100 && SoundManager != null) SoundManager.playEffectSound(ClipLibrary.CoinCount);
         _shown = moved;
-        if (reward != null) reward.text = "+" + moved;
+        if (reward != null && reward.text != RewardText) reward.text = RewardText;
         if (total != null) total.text = (_before + Math.Min(moved, _after - _before)).ToString();
     }
 

@@ -25,9 +25,9 @@ public class LevelObjectiveHud : MonoBehaviour
     public Text reached;
     public Transform card;
 
-    string[] _objectives;
+    string[] _objectives, _reachedTexts;
     int _current = -2, _coins = int.MinValue, _metres = -1, _seconds = -1;
-    float _elapsed, _reachedShown = 99f;
+    float _elapsed, _reachedShown = 99f, _cardPop = 99f;
 
     const int MaxMetres = 999;
     static string[] _metreTexts, _clockTexts;
@@ -58,6 +58,8 @@ public class LevelObjectiveHud : MonoBehaviour
         _objectives = new string[n + 1];
         for (int k = 0; k < n; k++) _objectives[k] = ObjectiveFor(k, n);
         _objectives[n] = ObjectiveFor(-1, n);
+        _reachedTexts = new string[n];
+        for (int k = 0; k < n; k++) _reachedTexts[k] = k == n - 1 ? "GOAL!" : $"MARKER {k + 1}!";
         if (timer != null) timer.transform.parent.gameObject.SetActive(timeLimit > 0f);
         if (reached != null) reached.gameObject.SetActive(false);
         Refresh();
@@ -107,6 +109,14 @@ public class LevelObjectiveHud : MonoBehaviour
             }
         }
 
+        if (card != null && _cardPop < 0.3f)
+        {
+            // The objective card swells and settles as the line under the name changes.
+            _cardPop += Time.unscaledDeltaTime;
+            float k = Mathf.Clamp01(_cardPop / 0.3f);
+            card.localScale = Vector3.one * (1f + 0.12f * MathF.Sin(k * MathF.PI));
+        }
+
         if (reached != null && reached.gameObject.activeSelf)
         {
             _reachedShown += Time.unscaledDeltaTime;
@@ -119,8 +129,8 @@ public class LevelObjectiveHud : MonoBehaviour
 
     void Reached(int now)
     {
-        Announce(now < 0 ? "GOAL!" : $"MARKER {_current + 1}!");
-        if (card != null) Tween.ScaleFrom(card, 1.12f, 0.25f).WithEase(Ease.OutBack);
+        Announce(_reachedTexts[Math.Clamp(_current, 0, _reachedTexts.Length - 1)]);
+        _cardPop = 0f;
     }
 
     /// <summary>Pops a short line in the middle of the screen for a moment: a marker reached, an enemy knocked out.</summary>

@@ -21,13 +21,6 @@ public class SpeakerPortrait : Graphic
         return Speaker.Radio;
     }
 
-    /// <summary>The words of a line without the speaker's name in front.</summary>
-    public static string Spoken(string line)
-    {
-        var s = SpeakerOf(line);
-        return s == Speaker.Radio ? line : line[(line.IndexOf(':') + 1)..].TrimStart();
-    }
-
     public static string NameOf(Speaker s) => s switch { Speaker.Mom => "MOM", Speaker.Dad => "DAD", _ => "RADIO" };
 
     static Color Face(Speaker s) => s switch

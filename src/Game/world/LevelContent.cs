@@ -410,7 +410,7 @@ public static class LevelContent
         float total = 0f;
         for (int k = 0; k < lines.Length; k++)
         {
-            var label = UiFactory.Label(panel, $"Line{k + 1}", SpeakerPortrait.Spoken(lines[k]), 26, Color.white, TextAnchor.MiddleLeft);
+            var label = UiFactory.Label(panel, $"Line{k + 1}", lines[k], 26, Color.white, TextAnchor.MiddleLeft);
             TopSpan(label.rectTransform, 128f, 20f, 36f, -46f - k * 36f);
             label.resizeTextForBestFit = true;
             label.resizeTextMinSize = 16;
@@ -487,9 +487,13 @@ public static class LevelContent
         hud.arrow.raycastTarget = false;
         hud.distance = UiFactory.Label(root, "MarkerDistance", "", 26, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         hud.distance.rectTransform.Place(UiAnchor.Top, new Vector2(180f, 34f), new Vector2(0f, ArrowTop - ArrowSize - 4f));
+        // One line each: a label that wraps would cut its text up again at every change.
+        hud.distance.wordWrap = false;
+        hud.timer.wordWrap = false;
 
         hud.reached = UiFactory.Label(root, "MarkerReached", "", 60, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
         hud.reached.rectTransform.Place(UiAnchor.Center, new Vector2(600f, 80f), new Vector2(0f, 130f));
+        hud.reached.wordWrap = false;
         return hud;
     }
 
