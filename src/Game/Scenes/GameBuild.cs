@@ -43,5 +43,6 @@ public static class GameBuild
         AdSetup.ResetStatics();
         Hint_Populate_Data.enableHints = false;
         soundManager.ResetStatics();
+        ModeCompleteBanner.pendingMode = 0;
     }
 }

@@ -33,7 +33,7 @@ public static class GameplayScene
         shake.shakeIntensity = 0.35f;
 
         var hud = GamePlayHudView.Build();
-        TouchControlsRig.Create();
+        var touch = TouchControlsRig.Create();
 
         var reference = new GameObject("ReferenceCamera");
         var refCam = reference.AddComponent<Camera>();
@@ -46,6 +46,9 @@ public static class GameplayScene
         var (start, yaw) = mall ? (MallLevel.Start, MallLevel.StartYaw) : LevelStart();
         var rig = PlayerRig.Create(index, start, yaw, camGo);
         rig.gameObject.AddComponent<PlayerSounds>().controller = rig.controller;
+        var driving = touch.gameObject.AddComponent<DrivingControls>();
+        driving.touch = touch;
+        driving.rig = rig;
         var players = Enumerable.Repeat(rig.transform, CharacterRoster.Count).ToArray();
         if (mall)
         {

@@ -83,6 +83,7 @@ public static class MainMenuScene
         var saveData = SettingsPanel(canvas, menu);
         ExitDialog(canvas, menu);
         SaveDataPanel(canvas, saveData);
+        ModeCompleteBanner.Build(canvas);
 
         var keys = menu.gameObject.AddComponent<MenuBackKey>();
         keys.menu = menu;

@@ -47,6 +47,7 @@ public class GamePlayHud : MonoBehaviour
         if (selectedLevel == LastLevel)
         {
             currentSceneChangeDetails.GotoModesFromGameplay = mode == 1;
+            ModeCompleteBanner.pendingMode = mode;
             currentSceneChangeDetails.ShowAd = true;
             currentSceneChangeDetails.sceneName = "MainMenu";
             SceneManager.LoadScene("Loading");

@@ -43,13 +43,24 @@ public static class GamePlayHudView
     {
         var d = Dialog(canvas, "LevelComplete", "LEVEL COMPLETE!", new Vector2(680f, 500f), T.gold);
         var stars = UiFactory.Element(d.body, "Stars").Place(UiAnchor.Top, new Vector2(360f, 116f), new Vector2(0f, -4f));
+        var starIcons = new Transform[3];
         for (int s = 0; s < 3; s++)
         {
             float size = s == 1 ? 112f : 84f;
-            UiFactory.Icon(stars, "Star" + s, IconKind.Star, size, T.gold)
-                .rectTransform.Place(UiAnchor.Center, new Vector2(size, size), new Vector2((s - 1) * 112f, s == 1 ? 10f : -8f));
+            var star = UiFactory.Icon(stars, "Star" + s, IconKind.Star, size, T.gold);
+            star.shadow = 4f;
+            star.rectTransform.Place(UiAnchor.Center, new Vector2(size, size), new Vector2((s - 1) * 112f, s == 1 ? 10f : -8f));
+            starIcons[s] = star.transform;
         }
-        UiFactory.CoinCounter(d.body, "RewardTxt", "+1000", out _).At(UiAnchor.Center, new Vector2(0f, -10f));
+        // The reward counts up and the coin balance with it.
+        UiFactory.CoinCounter(d.body, "RewardTxt", "+1000", out var reward, 210f).At(UiAnchor.Center, new Vector2(-150f, -10f));
+        UiFactory.Icon(d.body, "Into", IconKind.ChevronRight, 44f, T.gold).rectTransform.At(UiAnchor.Center, new Vector2(-12f, -10f));
+        UiFactory.CoinCounter(d.body, "CoinsTxt", "0", out var total, 250f).At(UiAnchor.Center, new Vector2(150f, -10f));
+        var party = d.gameObject.AddComponent<LevelCompleteCelebration>();
+        party.stars = starIcons;
+        party.reward = reward;
+        party.total = total;
+        UiFactory.Element(d.backdrop, "Confetti").Stretch().gameObject.AddComponent<ConfettiFall>();
         Icon(d.body, hud, "OnHomePressed", IconKind.Home, hud.OnHomePressed, ButtonStyle.Neutral).rectTransform.At(UiAnchor.Bottom, new Vector2(-206f, 0f));
         Icon(d.body, hud, "OnRestartPressed", IconKind.Restart, hud.OnRestartPressed, ButtonStyle.Primary).rectTransform.At(UiAnchor.Bottom, new Vector2(-96f, 0f));
         Button(d.body, hud, "OnNextPressed", "NEXT", hud.OnNextPressed, ButtonStyle.Success, new Vector2(250f, 92f), IconKind.ChevronRight).rectTransform.At(UiAnchor.Bottom, new Vector2(112f, 0f));

@@ -28,7 +28,8 @@ public static class ArtKit
             var p = new Vector3(MathF.Cos(a) * 2.2f, 0.06f, MathF.Sin(a) * 2.2f);
             sb.Box(p, new Vector3(0.7f, 0.08f, 0.22f), glow, -a * Mathf.Rad2Deg + 90f, false, 0f);
         }
-        sb.Cylinder(Vector3.up * 0.05f, 0.55f, 7f, C("#8FF8FF"), 8, 0.3f, false);
+        // The beam is see-through, so a camera behind or inside it still shows the robot.
+        sb.Cylinder(Vector3.up * 0.05f, 0.55f, 7f, C("#8FF8FF70"), 8, 0.3f, false);
         sb.Emissive = false;
         sb.Disc(Vector3.up * 0.045f, 2.0f, C("#1C6E86"), 16);
     });

@@ -117,6 +117,7 @@ public static class LevelContent
         if (layout.fightTutorial is not null) FightTutorial(root.transform, layout, touch);
         if (layout.carTutorial is not null) CarTutorial(root.transform, layout, rig, touch);
         if (layout.dialogue.Length > 0) Dialogue(canvas, layout.dialogue, layout.title);
+        ObjectiveHud(canvas, layout.title, markers, rig, layout.timer);
         if (layout.cutscene?.lady is not null) Cutscene(root.transform, layout, handler);
         return root;
     }
@@ -256,6 +257,7 @@ public static class LevelContent
             int variant = layout.setting == WorldSetting.CityDay ? (k % 4 == 3 ? 1 : 0) : (k % 2);
             var ai = EnemyCharacter.Create(at, MathF.Atan2(face.x, face.z) * Mathf.Rad2Deg, variant);
             ai.gameObject.name = $"Enemy{k + 1:00}";
+            ai.gameObject.AddComponent<EnemyHitFeedback>();
             ai.transform.SetParent(group.transform, true);
         }
     }
@@ -306,9 +308,10 @@ public static class LevelContent
         handler.Player = rig != null ? rig.GetComponent<CharacterController>() : null;
 
         // The fire button shows while the player is in the ringed zone round the launcher; F fires too.
-        var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, new Vector2(220f, 96f), IconKind.Power);
+        var button = UiFactory.Button(canvas, "rocketLauncher_Clicked", "FIRE", null, ButtonStyle.Danger, FireSize, IconKind.Power);
         button.onClick.AddPersistentListener(handler.rocketLauncher_Clicked, "LauncherMechanics_Handler.rocketLauncher_Clicked");
-        button.rectTransform.At(UiAnchor.Right, new Vector2(-40f, 40f));
+        // On the left under the objective: the right side holds the minimap, the coins and the action buttons.
+        button.rectTransform.Place(UiAnchor.TopLeft, FireSize, new Vector2(ObjectiveAt.x, ObjectiveAt.y - ObjectiveSize.y - 12f));
         button.gameObject.SetActive(false);
         handler.launcherButton = button.gameObject;
         var zone = Child(l.transform, "LauncherZone");
@@ -394,13 +397,11 @@ public static class LevelContent
         // Between the pause button (left) and the minimap (right) at every window size: the banner spans the gap.
         TopSpan(panel.rectTransform, BannerLeft, BannerRight, 128f, -26f);
         panel.raycastTarget = false;
-        var avatar = UiFactory.Element(panel, "Avatar").Place(UiAnchor.Left, new Vector2(84f, 84f), new Vector2(24f, 0f));
-        var disc = avatar.gameObject.AddComponent<Image>();
-        disc.shape = ImageShape.Circle;
-        disc.color = UiTheme.current.accent;
-        disc.gradientBottom = UiTheme.current.accentBottom;
-        disc.raycastTarget = false;
-        UiFactory.Icon(avatar, "Icon", IconKind.Star, 44f, Color.white).rectTransform.At(UiAnchor.Center);
+        // Whoever speaks the line being typed shows in the portrait, with their name above the line.
+        var avatar = UiFactory.Element(panel, "Avatar").Place(UiAnchor.Left, new Vector2(92f, 92f), new Vector2(20f, 0f));
+        var portrait = avatar.gameObject.AddComponent<SpeakerPortrait>();
+        portrait.raycastTarget = false;
+        portrait.speaker = SpeakerPortrait.SpeakerOf(lines.Length > 0 ? lines[0] : "");
         var name = UiFactory.Label(panel, "Title", title.ToUpperInvariant(), 22, UiTheme.current.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
         TopSpan(name.rectTransform, 128f, 20f, 30f, -12f);
 
@@ -416,6 +417,10 @@ public static class LevelContent
             label.wordWrap = false;
             var source = label.gameObject.AddComponent<AudioSource>();
             source.playOnAwake = false;
+            var speaking = label.gameObject.AddComponent<DialogueLine>();
+            speaking.portrait = portrait;
+            speaking.speakerName = name;
+            speaking.speaker = SpeakerPortrait.SpeakerOf(lines[k]);
             var tw = label.gameObject.AddComponent<Typewriter>();
             tw.typingSpeed = TypingSpeed;
             tw.audioClips = new[] { blip };
@@ -428,13 +433,74 @@ public static class LevelContent
                 next.SetActive(false);
             }
             previous = label.gameObject;
-            total += lines[k].Length * TypingSpeed;
+            total += label.text.Length * TypingSpeed;
         }
         // The panel stays a few seconds after the last word, then goes.
         var hide = panel.gameObject.AddComponent<DisableObject>();
         hide.DisableOrNot = true;
         hide.TimeToDisable = total + 3.5f;
     }
+
+    /// <summary>
+    /// The objective display over the level: its name and objective line under the pause button, the coin balance
+    /// under the minimap, the countdown (where the level has one) under the objective, the arrow and distance to
+    /// the next marker at the top centre, below the dialogue banner, and the pop of a marker reached.
+    /// </summary>
+    public static LevelObjectiveHud ObjectiveHud(Canvas canvas, string title, Transform[] markers, PlayerRig rig, float timeLimit)
+    {
+        var T = UiTheme.current;
+        var root = UiFactory.Element(canvas, "ObjectiveHud").Stretch();
+        var hud = root.gameObject.AddComponent<LevelObjectiveHud>();
+        hud.markers = markers;
+        hud.rig = rig;
+        hud.view = Camera.main != null ? Camera.main.transform : null;
+        hud.timeLimit = timeLimit;
+
+        var card = UiFactory.Panel(root, "ObjectiveCard", ObjectiveSize, new Color(0.05f, 0.07f, 0.14f, 0.72f));
+        card.rectTransform.Place(UiAnchor.TopLeft, ObjectiveSize, new Vector2(ObjectiveAt.x, ObjectiveAt.y));
+        card.raycastTarget = false;
+        var name = UiFactory.Label(card, "LevelTitle", title.ToUpperInvariant(), 20, T.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        name.rectTransform.Place(UiAnchor.TopLeft, new Vector2(ObjectiveSize.x - TimerSize.x - 32f, 28f), new Vector2(16f, -8f));
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 12;
+        name.wordWrap = false;
+        hud.objective = UiFactory.Label(card, "ObjectiveTxt", "", 24, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
+        hud.objective.rectTransform.Place(UiAnchor.Bottom, new Vector2(ObjectiveSize.x - 32f, 36f), new Vector2(0f, 10f));
+        hud.objective.resizeTextForBestFit = true;
+        hud.objective.resizeTextMinSize = 14;
+        hud.objective.wordWrap = false;
+        hud.card = card.transform;
+
+        // The countdown sits in the card's corner, beside the level's name.
+        var clock = UiFactory.Panel(card, "TimerBg", TimerSize, new Color(0f, 0f, 0f, 0.35f));
+        clock.rectTransform.Place(UiAnchor.TopRight, TimerSize, new Vector2(-8f, -6f));
+        clock.raycastTarget = false;
+        clock.shape = ImageShape.Pill;
+        hud.timer = UiFactory.Label(clock, "TimerTxt", "", 24, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.timer.rectTransform.Stretch(6f, 0f, 6f, 0f);
+
+        UiFactory.CoinCounter(root, "HudCoinsTxt", "0", out hud.coins, CoinWidth).Place(UiAnchor.TopRight, new Vector2(CoinWidth, 64f), new Vector2(-CoinRight, CoinTop));
+
+        hud.arrow = UiFactory.Element(root, "MarkerArrow").Place(UiAnchor.Top, new Vector2(ArrowSize, ArrowSize), new Vector2(0f, ArrowTop))
+            .gameObject.AddComponent<HudArrow>();
+        hud.arrow.color = new Color(0.24f, 0.95f, 1f, 1f);
+        hud.arrow.raycastTarget = false;
+        hud.distance = UiFactory.Label(root, "MarkerDistance", "", 26, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.distance.rectTransform.Place(UiAnchor.Top, new Vector2(180f, 34f), new Vector2(0f, ArrowTop - ArrowSize - 4f));
+        // One line each: a label that wraps would cut its text up again at every change.
+        hud.distance.wordWrap = false;
+        hud.timer.wordWrap = false;
+
+        hud.reached = UiFactory.Label(root, "MarkerReached", "", 60, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.reached.rectTransform.Place(UiAnchor.Center, new Vector2(600f, 80f), new Vector2(0f, 130f));
+        hud.reached.wordWrap = false;
+        return hud;
+    }
+
+    /// <summary>Where the objective display's pieces sit, in canvas units from the top corners (layout checks read them).</summary>
+    public static readonly Vector2 ObjectiveSize = new(340f, 84f), ObjectiveAt = new(28f, -170f), TimerSize = new(96f, 32f);
+    public static readonly Vector2 FireSize = new(220f, 88f);
+    public const float CoinWidth = 210f, CoinRight = 30f, CoinTop = -256f, ArrowSize = 76f, ArrowTop = -166f;
 
     /// <summary>Canvas units kept clear of the banner on the left (the pause button) and the right (the minimap).</summary>
     public const float BannerLeft = 136f, BannerRight = 262f;

@@ -35,6 +35,8 @@ public sealed class LevelLayout
     /// <summary>Lines typed out one after another at the start of the level.</summary>
     public string[] dialogue { get; set; } = Array.Empty<string>();
     public CutsceneSpec cutscene { get; set; }
+    /// <summary>Seconds the level's dialogue gives the player (a bell, a closing time); 0 when it names none.</summary>
+    public float timer { get; set; }
 
     public sealed class HazardSpec
     {
@@ -158,6 +160,7 @@ public sealed class LevelLayout
                 if (Valid(h.at) && Clearance(TrafficLegs(loop), Point(h.at)) < HazardHalf + 3f)
                     p.Add($"hazard at ({h.at[0]}, {h.at[1]}) stands in traffic loop {t}");
         }
+        if (!float.IsFinite(timer) || timer < 0f || timer > 3600f) p.Add("timer is seconds, 0 to 3600");
         foreach (var e in enemies) if (!Valid(e)) p.Add("an enemy point is [i, j] or [i, j, dx, dz]");
         foreach (var pt in new[] { launcher, fightTutorial, carTutorial, cutscene?.lady, cutscene?.edge })
             if (pt is not null && !Valid(pt)) p.Add("every point is [i, j] or [i, j, dx, dz]");

@@ -75,6 +75,7 @@ public static class MallLevel
             var ai = EnemyCharacter.Create(Guards[k], 180f, k % 2);
             ai.gameObject.name = $"Guard{k + 1:00}";
             ai.patrolRadius = 3f;
+            ai.gameObject.AddComponent<EnemyHitFeedback>();
             ai.transform.SetParent(guards.transform, true);
         }
 
@@ -85,6 +86,7 @@ public static class MallLevel
         var canvas = UiFactory.Canvas("LevelCanvas", 10);
         canvas.transform.SetParent(root.transform, false);
         LevelContent.Dialogue(canvas, Lines, "Shopping Mall");
+        LevelContent.ObjectiveHud(canvas, "Shopping Mall", markers, rig, 0f);
         return root;
     }
 

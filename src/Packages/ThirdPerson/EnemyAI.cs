@@ -61,10 +61,15 @@ public sealed class EnemyAI : MonoBehaviour
     public bool isWindingUp => _state == EnemyState.Attack && !_swinging;
     public bool hasScored => _scored;
     public event Action<EnemyAI, EnemyState> StateChanged;
+    /// <summary>Raised for every blow that lands, with where it came from and whether it put the enemy down.</summary>
+    public event Action<EnemyAI, Vector3, bool> Hit;
+    /// <summary>The health it started with, for a health bar.</summary>
+    public int maxHealth { get; private set; }
 
     public override void Awake()
     {
         _body = GetComponent<EnemyCharacter>();
+        maxHealth = Math.Max(1, health);
         if (post == Vector3.zero) post = transform.position;
     }
 
@@ -291,10 +296,12 @@ public sealed class EnemyAI : MonoBehaviour
             health = 0;
             _body.Push(direction * force * 1.2f, 3.5f);
             Enter(EnemyState.KnockedDown);
+            Hit?.Invoke(this, direction, true);
             return true;
         }
         _body.Push(direction * force, 1.2f);
         Enter(EnemyState.Hurt);
+        Hit?.Invoke(this, direction, false);
         return false;
     }
 

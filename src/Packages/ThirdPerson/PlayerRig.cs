@@ -20,6 +20,13 @@ public sealed class PlayerRig : MonoBehaviour
     /// <summary>What the player controls now: the car while it is driven, otherwise the robot.</summary>
     public Transform controlled => car != null && car.isDriving ? car.root.transform : transform;
 
+    /// <summary>For QA scripts: puts what the player controls at a spot on the ground, facing <paramref name="yaw"/> degrees.</summary>
+    public void PlaceAt(float x, float z, float yaw)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(z) || !float.IsFinite(yaw)) throw new ArgumentException("PlaceAt takes finite numbers.");
+        controlled.SetPositionAndRotation(new Vector3(x, controlled.position.y + 0.05f, z), Quaternion.Euler(0f, yaw, 0f));
+    }
+
     /// <summary>
     /// Builds the player for roster index <paramref name="characterIndex"/> standing at <paramref name="position"/>
     /// facing <paramref name="yaw"/> degrees, and puts a <see cref="FollowCamera"/> on <paramref name="cameraObject"/>

@@ -10,6 +10,8 @@ public class VirtualJoystick : Graphic, IPointerDownHandler, IDragHandler, IPoin
 {
     public string horizontalAxis = "Horizontal";
     public string verticalAxis = "Vertical";
+    /// <summary>Full forward whatever the stick says (a drive pedal held elsewhere on screen).</summary>
+    public bool fullForward;
     /// <summary>Radius of the base as a fraction of half the box.</summary>
     public float baseSize = 0.62f;
     /// <summary>Offsets shorter than this fraction of the radius read as zero.</summary>
@@ -74,7 +76,7 @@ public class VirtualJoystick : Graphic, IPointerDownHandler, IDragHandler, IPoin
         if (_held) MoveTo(EngineRuntime.Current.Input.PointerPosition);
         var input = EngineRuntime.Current.Input;
         input.SetVirtualAxis(horizontalAxis, Value.x);
-        input.SetVirtualAxis(verticalAxis, Value.y);
+        input.SetVirtualAxis(verticalAxis, fullForward ? 1f : Value.y);
     }
 
     public override bool IsRaycastLocationValid(Vector2 point, Rect rect)

@@ -1,0 +1,81 @@
+using TouchControls;
+
+namespace Game.Tests;
+
+/// <summary>Every gameplay layout holds at the common window sizes: nothing the player reads or presses lies on top of another.</summary>
+public class HudLayoutTests
+{
+    public static IEnumerable<object[]> Cases()
+    {
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
+            foreach (var (mode, level) in new[] { (1, 4), (1, 3), (2, 6), (0, 0) })
+                yield return new object[] { w, h, mode, level };
+    }
+
+    sealed class Run : GameFixture
+    {
+        public Run(int w, int h) : base(fps: 30, options: o => { o.Width = w; o.Height = h; }) { }
+
+        public Dictionary<string, Rect> Layout(int mode, int level)
+        {
+            if (mode == 0)
+            {
+                PlayerPrefs.SetInt(ProgressKeys.Mode, 1);
+                PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 4);
+                Rt.LoadSceneNow("GamePlay 3- ShoppingMall");
+            }
+            else
+            {
+                PlayerPrefs.SetInt(ProgressKeys.Mode, mode);
+                PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, level);
+                Rt.LoadSceneNow("GamePlay 3-New");
+            }
+            Tick(3);
+            // The launcher's button shows near the launcher; it must fit beside the rest whenever it does.
+            Rt.FindAny("rocketLauncher_Clicked")?.SetActive(true);
+            Tick();
+            var rects = new Dictionary<string, Rect>();
+            void Add(string name, string path)
+            {
+                var go = Rt.FindAny(path);
+                if (go != null && go.activeInHierarchy) rects[name] = go.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+            }
+            Add("pause", "GamePlayHud/OnPausePressed");
+            Add("minimap", "MinimapCanvas/Minimap");
+            Add("dialogue", "DialoguePanel");
+            Add("objective", "ObjectiveHud/ObjectiveCard");
+            
+            Add("coins", "ObjectiveHud/HudCoinsTxtBg");
+            Add("arrow", "ObjectiveHud/MarkerArrow");
+            Add("distance", "ObjectiveHud/MarkerDistance");
+            Add("fire", "rocketLauncher_Clicked");
+            Add("stick", "TouchControls/Joystick");
+            foreach (var b in Object.FindObjectOfType<TouchControlsRig>().buttons)
+                if (b.gameObject.activeInHierarchy) rects["button " + b.buttonName] = b.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+            return rects;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Nothing_overlaps_and_everything_is_inside_the_window(int w, int h, int mode, int level)
+    {
+        using var run = new Run(w, h);
+        var rects = run.Layout(mode, level);
+        foreach (var must in new[] { "pause", "minimap", "objective", "coins", "arrow", "stick" }) Assert.Contains(must, rects.Keys);
+        if (mode != 0) Assert.Contains("dialogue", rects.Keys);
+        var window = new Rect(0, 0, w, h);
+        var faults = new List<string>();
+        foreach (var (name, r) in rects)
+            if (r.x < -0.5f || r.y < -0.5f || r.xMax > w + 0.5f || r.yMax > h + 0.5f) faults.Add($"{name} {r} leaves the {w}x{h} window");
+        var names = rects.Keys.ToArray();
+        for (int i = 0; i < names.Length; i++)
+            for (int j = i + 1; j < names.Length; j++)
+            {
+                // The round buttons of the cluster sit on an arc: their corners may cross, their discs do not.
+                if (names[i].StartsWith("button ") && names[j].StartsWith("button ")) continue;
+                if (rects[names[i]].Overlaps(rects[names[j]])) faults.Add($"{names[i]} {rects[names[i]]} overlaps {names[j]} {rects[names[j]]}");
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
