@@ -84,7 +84,7 @@ public class AdInspector : MonoBehaviour
     {
         tab = Math.Clamp(index, 0, TabNames.Length - 1);
         for (int i = 0; i < _tabs.Length; i++)
-            _tabs[i].GetComponentInChildren<Text>().text = i == tab ? "▸ " + TabNames[i] : TabNames[i];
+            _tabs[i].GetComponentInChildren<Text>().text = i == tab ? "> " + TabNames[i] : TabNames[i];
         faultsPnl.SetActive(tab == 3);
         _nextRefresh = 0;
         Refresh();
@@ -179,7 +179,7 @@ public class AdInspector : MonoBehaviour
         var root = model.Root;
         var netJ = root["network"]!;
         statusTxt.text = string.Create(CultureInfo.InvariantCulture,
-            $"{root["scene"]}  ·  {Time.realtimeSinceStartup:0.0} s  ·  internet {(AdConstants.isInternetAvaialble ? "OK" : "NO")}  ·  {netJ["reachability"]}");
+            $"{root["scene"]}  |  {Time.realtimeSinceStartup:0.0} s  |  internet {(AdConstants.isInternetAvaialble ? "OK" : "NO")}  |  {netJ["reachability"]}");
         _offlineLabel.text = EngineRuntime.Current?.Platform.Offline == true ? "Go online" : "Go offline";
         bodyTxt.text = tab switch
         {
@@ -196,7 +196,7 @@ public class AdInspector : MonoBehaviour
         var sb = new StringBuilder();
         foreach (var u in root["units"]!.AsArray())
         {
-            sb.Append("<b>").Append(u!["unit"]).Append("</b>  ").Append(StateColour((string)u["state"])).Append("   ")
+            sb.Append("").Append(u!["unit"]).Append("  ").Append(StateColour((string)u["state"])).Append("   ")
               .Append(u["requests"]).Append(" requests   ").Append(u["adUnitId"]).Append('\n');
             int shown = 0;
             foreach (var r in u["log"]!.AsArray())
@@ -204,7 +204,7 @@ public class AdInspector : MonoBehaviour
                 if (shown++ == 3) break;
                 sb.Append("    ").Append(F(r!["requestedAt"])).Append(" s  ").Append(r["outcome"]);
                 if (r["latency"] != null) sb.Append(" after ").Append(F(r["latency"])).Append(" s");
-                if (r["errorCode"] != null) sb.Append("  code ").Append(r["errorCode"]).Append(": ").Append(r["error"]).Append("\n        <color=#FFD23F>").Append(r["hint"]).Append("</color>");
+                if (r["errorCode"] != null) sb.Append("  code ").Append(r["errorCode"]).Append(": ").Append(r["error"]).Append("\n        hint: ").Append(r["hint"]);
                 if (r["injected"] != null) sb.Append("  [forced: ").Append(r["injected"]).Append(']');
                 sb.Append('\n');
             }
@@ -222,13 +222,12 @@ public class AdInspector : MonoBehaviour
         {
             if (n++ == 6) break;
             string outcome = (string)d!["outcome"];
-            string colour = outcome == "shown" ? "#45D468" : outcome == "refused" ? "#FF5C6A" : "#FFC12E";
-            sb.Append("<b>#").Append(d["n"]).Append(' ').Append(d["request"]).Append("</b>  ").Append(F(d["time"])).Append(" s in ").Append(d["scene"])
-              .Append("  →  <color=").Append(colour).Append("><b>").Append(outcome).Append("</b></color>");
+                        sb.Append("#").Append(d["n"]).Append(' ').Append(d["request"]).Append("  ").Append(F(d["time"])).Append(" s in ").Append(d["scene"])
+              .Append("  ->  ").Append(outcome.ToUpperInvariant());
             if (d["reason"] != null) sb.Append(": ").Append(d["reason"]);
             sb.Append('\n').Append("    ");
             foreach (var r in d["rules"]!.AsArray())
-                sb.Append((bool)r!["value"]! ? "<color=#45D468>✓</color> " : "<color=#FF5C6A>✗</color> ").Append(r["rule"]).Append("   ");
+                sb.Append((bool)r!["value"]! ? "[yes] " : "[NO] ").Append(r["rule"]).Append("   ");
             sb.Append('\n');
             if (d["followUp"] != null) sb.Append("    then: ").Append(d["followUp"]).Append('\n');
         }
@@ -239,26 +238,26 @@ public class AdInspector : MonoBehaviour
     {
         var sb = new StringBuilder();
         var n = root["network"]!;
-        sb.Append("<b>Ad client</b>  initialised ").Append(n["initialized"]).Append("  ·  in flight ").Append(n["loadsInFlight"])
-          .Append("  ·  requested ").Append(n["loadsRequested"]).Append("  ·  answered ").Append(n["loadsAnswered"]).Append("  ·  delivery ").Append(n["delivery"]).Append('\n');
+        sb.Append("AD CLIENT  initialised ").Append(n["initialized"]).Append("  |  in flight ").Append(n["loadsInFlight"])
+          .Append("  |  requested ").Append(n["loadsRequested"]).Append("  |  answered ").Append(n["loadsAnswered"]).Append("  |  delivery ").Append(n["delivery"]).Append('\n');
         foreach (var a in n["adapters"]!.AsArray())
             sb.Append("    ").Append(a!["adapter"]).Append(": ").Append(a["state"]).Append(" (").Append(a["description"]).Append(", ").Append(a["latencyMs"]).Append(" ms)\n");
-        sb.Append("<b>Internet</b>  available ").Append(n["internetAvailable"]).Append("  ·  being checked ").Append(n["internetBeingChecked"])
-          .Append("  ·  ").Append(n["reachability"]).Append(n["offline"]!.GetValue<bool>() ? "  ·  OFFLINE (forced)" : "").Append('\n');
-        if (n["lastCheck"] is JsonObject c) sb.Append("    last check: ").Append(c["endpoint"]).Append(" → ").Append(c["result"]).Append(" at ").Append(F(c["time"])).Append(" s\n");
+        sb.Append("INTERNET  available ").Append(n["internetAvailable"]).Append("  |  being checked ").Append(n["internetBeingChecked"])
+          .Append("  |  ").Append(n["reachability"]).Append(n["offline"]!.GetValue<bool>() ? "  |  OFFLINE (forced)" : "").Append('\n');
+        if (n["lastCheck"] is JsonObject c) sb.Append("    last check: ").Append(c["endpoint"]).Append(" -> ").Append(c["result"]).Append(" at ").Append(F(c["time"])).Append(" s\n");
         else sb.Append("    no connectivity check answered yet\n");
         var d = root["device"]!;
-        sb.Append("<b>Device</b>  ").Append(d["os"]).Append("  ·  RAM ").Append(d["systemMemoryMb"]).Append(" MB  ·  VRAM ").Append(d["graphicsMemoryMb"])
-          .Append(" MB  ·  battery ").Append(d["battery"]).Append('\n');
-        sb.Append("    mode ").Append(d["deviceSettingMode"]).Append("  ·  low-end ").Append(d["isLowEndDevice"]).Append("  ·  limit ads ").Append(d["limitAds"]);
-        if (d["matchedEntry"] != null) sb.Append("  ·  entry ").Append(d["matchedEntry"]);
+        sb.Append("DEVICE  ").Append(d["os"]).Append("  |  RAM ").Append(d["systemMemoryMb"]).Append(" MB  |  VRAM ").Append(d["graphicsMemoryMb"])
+          .Append(" MB  |  battery ").Append(d["battery"]).Append('\n');
+        sb.Append("    mode ").Append(d["deviceSettingMode"]).Append("  |  low-end ").Append(d["isLowEndDevice"]).Append("  |  limit ads ").Append(d["limitAds"]);
+        if (d["matchedEntry"] != null) sb.Append("  |  entry ").Append(d["matchedEntry"]);
         sb.Append('\n');
         if (d["thresholds"] is JsonObject t)
-            sb.Append("    thresholds: RAM ≤ ").Append(t["systemMemoryMb"]).Append(" MB → ").Append(t["lowRam"]).Append("  ·  VRAM ≤ ").Append(t["graphicsMemoryMb"])
-              .Append(" MB → ").Append(t["lowGraphics"]).Append("  ·  battery ≤ ").Append(t["batteryPercent"]).Append(" % → ").Append(t["lowBattery"]).Append('\n');
-        sb.Append("<b>Switches</b>  ");
+            sb.Append("    thresholds: RAM <= ").Append(t["systemMemoryMb"]).Append(" MB -> ").Append(t["lowRam"]).Append("  |  VRAM <= ").Append(t["graphicsMemoryMb"])
+              .Append(" MB -> ").Append(t["lowGraphics"]).Append("  |  battery <= ").Append(t["batteryPercent"]).Append(" % -> ").Append(t["lowBattery"]).Append('\n');
+        sb.Append("SWITCHES  ");
         foreach (var (k, v) in root["switches"]!.AsObject()) sb.Append(k).Append('=').Append(v).Append("  ");
-        sb.Append('\n').Append("<b>Load queue</b>  ");
+        sb.Append('\n').Append("LOAD QUEUE  ");
         var q = root["queue"]!;
         var queued = q["methodstobeloaded"]!.AsArray();
         sb.Append(queued.Count == 0 ? "empty" : string.Join(", ", queued.Select(x => (string)x!)));
@@ -273,14 +272,7 @@ public class AdInspector : MonoBehaviour
         return sb.ToString();
     }
 
-    static string StateColour(string state) => state switch
-    {
-        "loaded" => "<color=#45D468>loaded</color>",
-        "loading" => "<color=#FFC12E>loading</color>",
-        "showing" => "<color=#3A8DFF>showing</color>",
-        "failed" => "<color=#FF5C6A>failed</color>",
-        _ => "<color=#9AA7CC>" + state + "</color>",
-    };
+    static string StateColour(string state) => "[" + state.ToUpperInvariant() + "]";
 
     static string F(JsonNode n) => n == null ? "-" : n.GetValue<double>().ToString("0.00", CultureInfo.InvariantCulture);
 
