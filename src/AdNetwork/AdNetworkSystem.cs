@@ -109,9 +109,13 @@ public sealed class AdNetworkSystem : EngineSystem
     public AdEventDelivery Delivery => _settings.Events;
     /// <summary>What puts full-screen creatives up: its state and controls, for QA tools and tests.</summary>
     public AdPresenter Presenter { get; private set; }
+    /// <summary>Outcomes QA tools force on the next loads and shows of a kind.</summary>
+    public AdFaults Faults { get; } = new();
     public int Seed { get; }
     public bool IsDisposed => _disposed;
     public bool IsInitialized => _initialized;
+    /// <summary>The adapters' initialisation status, or null before the initialisation has completed.</summary>
+    public InitializationStatus Status => _initialized ? _status : null;
     public double LoadTimeout => _settings.LoadTimeout;
     /// <summary>The settings in force (a copy).</summary>
     public AdNetworkSettings Settings => _settings.Clone();
@@ -213,7 +217,7 @@ public sealed class AdNetworkSystem : EngineSystem
             log.Add(new AdRequestRecord
             {
                 Sequence = p.Sequence, Kind = owner.Kind, AdUnitId = owner.AdUnitId, RequestedAt = now, AnsweredAt = double.NaN,
-                DrawnLatency = p.DrawnLatency, Outcome = AdRequestOutcome.Pending, ErrorCode = -1,
+                DrawnLatency = p.DrawnLatency, Outcome = AdRequestOutcome.Pending, ErrorCode = -1, Injected = p.Injected,
             });
         }
     }
@@ -240,8 +244,13 @@ public sealed class AdNetworkSystem : EngineSystem
         long idBits = r.NextInt64();
         long seq = Interlocked.Increment(ref _sequence);
         double latency = ks.LatencyMin + uLatency * (ks.LatencyMax - ks.LatencyMin);
+        bool latencyForced = Faults.TakeLatency(owner.Kind, out double forcedLatency);
+        if (latencyForced) latency = forcedLatency;
+        bool forced = Faults.TakeOutcome(owner.Kind, out var forcedMode, out int forcedCode);
         string responseId = $"{KindTags[(int)owner.Kind]}-{seq:D5}-{idBits & 0xFFFFFFFFFFFFL:x12}";
         var p = new PendingLoad { Sequence = seq, Owner = owner, Generation = owner.Generation, RequestedAt = now, DrawnLatency = latency };
+        if (forced) p.Injected = forcedMode == AdFaultMode.Error ? "error " + forcedCode : forcedMode == AdFaultMode.Fill ? "fill" : "no fill";
+        if (latencyForced) p.Injected = (p.Injected == null ? "" : p.Injected + ", ") + "latency " + latency.ToString("0.###", CultureInfo.InvariantCulture) + " s";
         // Refusals a real client makes before asking the server answer at the next frame boundary.
         if (string.IsNullOrWhiteSpace(owner.AdUnitId)) invalidReason ??= "the ad unit id is empty";
         if (request == null) invalidReason ??= "the ad request is null";
@@ -265,7 +274,22 @@ public sealed class AdNetworkSystem : EngineSystem
         }
         p.DueAt = now + latency;
         var response = new ResponseInfo(null, responseId);
-        if (uError < ks.ErrorRate && ks.ErrorCodes.Length > 0)
+        if (forced)
+        {
+            if (forcedMode == AdFaultMode.Error)
+            {
+                // A forced timeout is answered at the load timeout, as a drawn one would be.
+                if (forcedCode == AdErrorCode.Timeout) p.DueAt = now + _settings.LoadTimeout;
+                p.Error = new LoadAdError(forcedCode, forcedCode == AdErrorCode.Timeout
+                    ? $"Timeout: no answer within the load timeout of {_settings.LoadTimeout.ToString("0.###", CultureInfo.InvariantCulture)} s."
+                    : SimulatedErrorText(forcedCode), forcedCode is AdErrorCode.NetworkError or AdErrorCode.Timeout ? null : response);
+            }
+            else if (forcedMode == AdFaultMode.NoFill)
+                p.Error = new LoadAdError(AdErrorCode.NoFill, "No fill: the network had no ad for this request.", response);
+            else
+                p.Response = new ResponseInfo(ServingAdapters[Math.Min(ServingAdapters.Length - 1, (int)(uAdapter * ServingAdapters.Length))], responseId);
+        }
+        else if (uError < ks.ErrorRate && ks.ErrorCodes.Length > 0)
         {
             int code = ks.ErrorCodes[Math.Min(ks.ErrorCodes.Length - 1, (int)(uCode * ks.ErrorCodes.Length))];
             p.Error = new LoadAdError(code, SimulatedErrorText(code), code == AdErrorCode.NetworkError ? null : response);
@@ -349,7 +373,7 @@ public sealed class AdNetworkSystem : EngineSystem
         if (ad.ShowState != AdObject.ShowNone) why = "The ad was already shown: an ad object is shown at most once; load a new ad to show another.";
         else if (!ad.LoadedCore) why = "The ad is not loaded: load it and wait for its loaded notification before showing it.";
         else if (Presenter.IsBusy) why = "Another full-screen ad is on screen: one ad shows at a time.";
-        else if (DrawShowError(ad.Kind))
+        else if (DrawShowError(ad.Kind) | Faults.TakeShowFailure(ad.Kind))
         {
             ad.MarkShown(AdObject.ShowDone);
             why = "Simulated show error: the creative could not be played; the ad is spent, load a new one.";

@@ -16,6 +16,8 @@ public struct AdRequestRecord
     public int ErrorCode;
     public string ErrorMessage;
     public string Adapter;
+    /// <summary>The outcome a QA tool forced on this load ("no fill", "error 2"), or null when it was drawn.</summary>
+    public string Injected;
 
     public readonly double Latency => double.IsNaN(AnsweredAt) ? double.NaN : AnsweredAt - RequestedAt;
 

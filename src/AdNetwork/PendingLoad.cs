@@ -13,4 +13,6 @@ sealed class PendingLoad
     public LoadAdError Error;
     public ResponseInfo Response;
     public bool Resolved;
+    /// <summary>The outcome a QA tool forced on it, or null.</summary>
+    public string Injected;
 }

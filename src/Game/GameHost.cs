@@ -34,6 +34,21 @@ public static class GameHost
             return 2;
         }
 
+        if (options.MonkeySeed != null)
+        {
+            if (options.MonkeyReplay != null && FileKinds.Of(options.MonkeyReplay) != FileKind.Regular)
+            {
+                Console.Error.WriteLine($"{GameInfo.DataFolderName}: the replay script '{options.MonkeyReplay}' is not a regular file.");
+                return 2;
+            }
+            try { return MonkeyRun.Run(options, Console.Out); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"{GameInfo.DataFolderName}: the window cannot be opened: {e.Message}");
+                return 1;
+            }
+        }
+
         GameSession session;
         try { session = GameSession.Start(options, interactiveLog: script == null); }
         catch (WindowUnavailableException e)
@@ -73,6 +88,7 @@ public static class GameHost
         if (script != null)
         {
             var driver = new ScriptDriver(session.Runtime, Console.Out);
+            QaCommands.Register(driver, session.Runtime);
             code = driver.Run(script);
         }
         else

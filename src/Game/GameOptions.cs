@@ -33,6 +33,12 @@ public sealed class GameOptions
     public List<string> ConnectivityEndpoints;
     /// <summary>The collector analytics events are uploaded to; null uploads nothing.</summary>
     public string AnalyticsEndpoint;
+    /// <summary>A monkey run's seed (null: no monkey), its number of events and the replay script it runs instead.</summary>
+    public int? MonkeySeed;
+    public int MonkeyEvents = MonkeyRun.DefaultEvents;
+    public string MonkeyReplay;
+    /// <summary>Start with the ad inspector open.</summary>
+    public bool AdInspector;
 
     public const int MaxMemoryMb = 16 * 1024 * 1024;
 
@@ -96,10 +102,16 @@ public sealed class GameOptions
             CustomParser = r => Parsed(r, (string t, out AdNetwork.AdEventDelivery v, out string e) => AdNetwork.AdNetworkSettings.TryParseEvents(t, out v, out e)),
         };
 
+        var monkey = new Option<int?>("--monkey") { Description = "Let a seeded monkey play: random presses, drags, keys, focus, memory, ad and network faults, with invariants checked after every event.", HelpName = "SEED", CustomParser = r => WholeNumber(r, "--monkey") };
+        var monkeyEvents = new Option<int?>("--monkey-events") { Description = $"How many events the monkey plays (default {MonkeyRun.DefaultEvents}).", HelpName = "N", CustomParser = r => WholeNumber(r, "--monkey-events") };
+        var monkeyReplay = new Option<string>("--monkey-replay") { Description = "With --monkey: run the replay script a failed monkey run wrote, checking the invariants the same way.", HelpName = "FILE" };
+        var adInspector = new Option<bool>("--ad-inspector") { Description = "Start with the ad inspector open (F9 opens and closes it)." };
+
         var root = new RootCommand($"{GameInfo.Title}: a third-person city action game.")
         {
             headless, script, dataDir, prefs, size, seed, fps, secondMenu, adFill, adLatency, adEvents,
             deviceOs, deviceRam, deviceVram, deviceBattery, installed, offline, endpoints, analyticsEndpoint,
+            monkey, monkeyEvents, monkeyReplay, adInspector,
         };
         var result = root.Parse(args);
         helpShown = false;
@@ -135,10 +147,32 @@ public sealed class GameOptions
             Offline = result.GetValue(offline),
             ConnectivityEndpoints = result.GetResult(endpoints) is { Tokens.Count: > 0 } ? result.GetValue(endpoints) : null,
             AnalyticsEndpoint = result.GetValue(analyticsEndpoint),
+            MonkeySeed = result.GetValue(monkey),
+            MonkeyReplay = result.GetValue(monkeyReplay),
+            AdInspector = result.GetValue(adInspector),
         };
+        if (result.GetValue(monkeyEvents) is int events)
+        {
+            if (events < 1 || events > MonkeyRun.MaxEvents)
+            {
+                error = $"--monkey-events must be between 1 and {MonkeyRun.MaxEvents}, got {events}.";
+                return null;
+            }
+            o.MonkeyEvents = events;
+        }
+        if (o.MonkeySeed == null && (o.MonkeyReplay != null || result.GetResult(monkeyEvents) != null))
+        {
+            error = "--monkey-events and --monkey-replay need --monkey SEED.";
+            return null;
+        }
+        if (o.MonkeySeed != null && o.Script != null)
+        {
+            error = "--monkey drives the game itself; it cannot run with --script.";
+            return null;
+        }
         (o.Width, o.Height) = result.GetValue(size);
         // An empty path would silently mean the working folder or the real data folder.
-        foreach (var (name, value) in new[] { ("--script", o.Script), ("--data-dir", o.DataDir), ("--prefs", o.PrefsFile) })
+        foreach (var (name, value) in new[] { ("--script", o.Script), ("--data-dir", o.DataDir), ("--prefs", o.PrefsFile), ("--monkey-replay", o.MonkeyReplay) })
         {
             if (value == null || value.Trim().Length > 0 && value.IndexOf('\0') < 0) continue;
             error = $"{name} needs a path, got '{value.Replace("\0", "\\0")}'.";

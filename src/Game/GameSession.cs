@@ -65,6 +65,7 @@ public sealed class GameSession : IDisposable
         AdSetup.ConnectivityEndpoints = o.ConnectivityEndpoints;
         GameBuild.Register(rt, o.Route);
         SceneManager.LoadScene(0);
+        AdInspector.Install(o.AdInspector);
         return new GameSession(rt, dataDir, window, prefs);
     }
 

@@ -126,6 +126,7 @@ public class HeadlessRunTests
         first.StandardInput.Close();
         first.WaitForExit(60_000);
         Assert.Equal(0, second.ExitCode);
+        // The settings store and the analytics files each say so once.
         Assert.Single(second.LogLines, l => l.GetProperty("text").GetString()!.Contains("Another copy of the game") && l.GetProperty("text").GetString()!.Contains("settings.json"));
         Assert.Contains("4242", File.ReadAllText(settings));
     }

@@ -19,6 +19,7 @@ public sealed class ScriptDriver
     readonly List<LogEntry> _logSinceLast = new();
     int _failures;
     readonly HashSet<Assembly> _alsoCallable = new();
+    readonly Dictionary<string, Func<IReadOnlyList<string>, JsonNode>> _extra = new(StringComparer.Ordinal);
 
     /// <summary>The longest a wait may last: an hour, so a script cannot hang the game for ever.</summary>
     public const double MaxWaitSeconds = 3600;
@@ -38,6 +39,19 @@ public sealed class ScriptDriver
     }
 
     public int Failures => _failures;
+    /// <summary>The result object of the last command run (also written to the output).</summary>
+    public JsonObject LastResult { get; private set; }
+
+    /// <summary>
+    /// Adds a command of the game's own (the engine knows none of the game's tools); the handler gets the words of
+    /// the line, the command's name first, and fails the command by throwing <see cref="ScriptCommandException"/>.
+    /// </summary>
+    public void AddCommand(string op, Func<IReadOnlyList<string>, JsonNode> run)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(op);
+        ArgumentNullException.ThrowIfNull(run);
+        _extra[op] = run;
+    }
 
     void OnLog(LogEntry e)
     {
@@ -99,10 +113,10 @@ public sealed class ScriptDriver
             JsonNode value = Dispatch(op, args);
             Write(new JsonObject { ["op"] = op, ["ok"] = true, ["value"] = value });
         }
-        catch (CommandException e)
+        catch (Exception e) when (e is CommandException or ScriptCommandException)
         {
             _failures++;
-            Write(new JsonObject { ["op"] = op, ["ok"] = false, ["error"] = e.Message });
+            Write(new JsonObject { ["op"] = op, ["ok"] = false, ["error"] = OneLine(e.Message) });
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidOperationException or TargetInvocationException or NotSupportedException)
         {
@@ -120,6 +134,7 @@ public sealed class ScriptDriver
 
     void Write(JsonObject o)
     {
+        LastResult = o;
         lock (_outLock)
         {
             _out.WriteLine(o.ToJsonString(Relaxed));
@@ -248,7 +263,9 @@ public sealed class ScriptDriver
                 NoMore(a, 1);
                 _rt.RequestQuit();
                 return true;
+            case "drag": return Drag(a);
             default:
+                if (_extra.TryGetValue(op, out var run)) return run(a);
                 throw Fail($"unknown command '{op}'");
         }
     }
@@ -383,6 +400,34 @@ public sealed class ScriptDriver
             throw Fail($"{v.ToString(CultureInfo.InvariantCulture)} lies outside the slider's range {s.minValue.ToString(CultureInfo.InvariantCulture)}..{s.maxValue.ToString(CultureInfo.InvariantCulture)}");
         Perform(UiAutomation.Slide(s, v));
         return s.value;
+    }
+
+    // A press at one screen point, moved to another over the frames given and released: a look-around or a turntable spin.
+    JsonNode Drag(List<string> a)
+    {
+        Need(a, 5, "drag X0 Y0 X1 Y1 [FRAMES]");
+        NoMore(a, 6);
+        double x0 = FloatArg(a, 1, "drag"), y0 = FloatArg(a, 2, "drag"), x1 = FloatArg(a, 3, "drag"), y1 = FloatArg(a, 4, "drag");
+        int frames = a.Count > 5 ? (int)FloatArg(a, 5, "drag") : 10;
+        if (frames < 1 || frames > 2000) throw Fail("a drag lasts 1 to 2000 frames");
+        foreach (var v in new[] { x0, y0, x1, y1 })
+            if (v < -100_000 || v > 100_000) throw Fail("a drag's points lie within 100000 pixels of the window");
+        try
+        {
+            for (int i = 0; i <= frames && !_rt.QuitRequested; i++)
+            {
+                float t = (float)i / frames;
+                _rt.Input.InjectPointer(new Vector2((float)(x0 + (x1 - x0) * t), (float)(y0 + (y1 - y0) * t)), true);
+                _rt.Tick();
+            }
+        }
+        finally
+        {
+            _rt.Input.InjectPointer(new Vector2((float)x1, (float)y1), false);
+            if (!_rt.QuitRequested) _rt.Tick();
+            _rt.Input.ReleaseInjectedPointer();
+        }
+        return frames;
     }
 
     JsonNode ToggleCmd(string path)

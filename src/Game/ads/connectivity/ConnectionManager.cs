@@ -16,6 +16,9 @@ public class ConnectionManager : MonoBehaviour
 
     static ConnectionManager instance;
 
+    /// <summary>The last endpoint a check heard from (or gave up on), for QA tools: endpoint, "working" or the error, real time.</summary>
+    public static (string endpoint, string result, double time) LastProbe;
+
     public int availableServers;
     public bool isInternetAvailable;
 
@@ -37,7 +40,11 @@ public class ConnectionManager : MonoBehaviour
         }
     }
 
-    internal static void ResetStatics() => instance = null;
+    internal static void ResetStatics()
+    {
+        instance = null;
+        LastProbe = default;
+    }
 
     public override void OnDestroy()
     {
@@ -80,6 +87,7 @@ public class ConnectionManager : MonoBehaviour
         yield return request.SendWebRequest();
         yield return new WaitForSecondsRealtime(SettleSeconds);
         if (isInternetAvailable || check != _check) yield break;
+        LastProbe = (endpoint, request.result == UnityWebRequest.Result.Success && string.IsNullOrEmpty(request.error) ? "working" : request.error ?? request.result.ToString(), Time.realtimeSinceStartup);
         if (request.result == UnityWebRequest.Result.Success && string.IsNullOrEmpty(request.error))
         {
             isInternetAvailable = true;

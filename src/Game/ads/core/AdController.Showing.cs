@@ -19,9 +19,19 @@ public partial class AdController
 
     public void ShowAd(AdType type)
     {
-        if (_onScreen != null) return;
+        var trace = AdDecisionTrace.Active;
+        trace?.Begin(type);
+        try { ShowAdTraced(type, trace); }
+        finally { trace?.End(); }
+    }
+
+    void ShowAdTraced(AdType type, AdDecisionTrace trace)
+    {
+        trace?.Test("no ad on screen", _onScreen == null);
+        if (_onScreen != null) { trace?.Decide("refused", "an ad is already on screen"); return; }
         bool allowed = AdConstants.shouldDisplayAds();
         bool online = AdConstants.GetInternetStatus();
+        if (trace != null) TraceGates(trace, type, allowed, online);
         switch (type)
         {
             case AdType.STATIC:
@@ -36,17 +46,42 @@ public partial class AdController
             case AdType.REWARDED:
                 if (canShowAds && online && AdConstants.showRewardedAd) ShowRewardedAd();
                 else if (!AdConstants.showRewardedAd && AdConstants.showRewardedInterstitialAd) ShowRewardedKind(AdType.REWARDED_INTERSTITIAL, online);
-                else showNoRewardedAdDialog();
+                else { trace?.Decide("pending", "the rewarded path is closed: the no-ad path runs after its delay"); showNoRewardedAdDialog(); }
                 break;
             case AdType.REWARDED_INTERSTITIAL:
                 if (canShowAds && online && AdConstants.showRewardedInterstitialAd) ShowRewardedInterstitialAd();
                 else if (!AdConstants.showRewardedInterstitialAd && AdConstants.showRewardedAd) ShowRewardedKind(AdType.REWARDED, online);
-                else showNoRewardedAdDialog();
+                else { trace?.Decide("pending", "the rewarded path is closed: the no-ad path runs after its delay"); showNoRewardedAdDialog(); }
                 break;
             case AdType.OPEN_AD:
                 if (canShowAds && allowed && online && !isOpenAdBeingRequested && AdConstants.showAppOpenAd) ShowAdIfAvailable();
                 break;
         }
+    }
+
+    // The gates of the dispatch row, in the order the row tests them.
+    void TraceGates(AdDecisionTrace trace, AdType type, bool allowed, bool online)
+    {
+        bool plain = type is AdType.STATIC or AdType.INTERSTITIAL or AdType.OPEN_AD;
+        if (plain) trace.Test("ads allowed (ADS_KEY = 1)", allowed);
+        trace.Test("canShowAds", canShowAds);
+        trace.Test("online (internet check passed and network reachable)", online);
+        if (type == AdType.OPEN_AD) trace.Test("no app-open load in flight", !isOpenAdBeingRequested);
+        trace.Test("switch " + type switch
+        {
+            AdType.STATIC => "showStaticAd",
+            AdType.INTERSTITIAL => "showInterstitialAd",
+            AdType.REWARDED => "showRewardedAd",
+            AdType.REWARDED_INTERSTITIAL => "showRewardedInterstitialAd",
+            _ => "showAppOpenAd",
+        }, type switch
+        {
+            AdType.STATIC => AdConstants.showStaticAd,
+            AdType.INTERSTITIAL => AdConstants.showInterstitialAd,
+            AdType.REWARDED => AdConstants.showRewardedAd,
+            AdType.REWARDED_INTERSTITIAL => AdConstants.showRewardedInterstitialAd,
+            _ => AdConstants.showAppOpenAd,
+        });
     }
 
     public void ChangeState()
@@ -78,8 +113,10 @@ public partial class AdController
             ad = staticAd != null && staticAd.IsLoaded() ? staticAd : null;
             if (ad != null) isStaticAdBeingRequested = false;
         }
+        AdDecisionTrace.Active?.Test("static ad loaded", ad != null);
         if (ad != null)
         {
+            AdDecisionTrace.Active?.Decide("shown", "the static ad was loaded");
             PutOnScreen(ad);
             ad.Show();
             return;
@@ -98,8 +135,10 @@ public partial class AdController
             ad = interstitialAd != null && interstitialAd.IsLoaded() ? interstitialAd : null;
             if (ad != null) isInterstitialAdBeingRequested = false;
         }
+        AdDecisionTrace.Active?.Test("interstitial loaded", ad != null);
         if (ad != null)
         {
+            AdDecisionTrace.Active?.Decide("shown", "the interstitial was loaded");
             PutOnScreen(ad);
             ad.Show();
             return;
@@ -145,7 +184,18 @@ public partial class AdController
 
     public void ShowCrossPromo(bool isRewarded)
     {
+        if (AdDecisionTrace.Active is { } trace) TraceCrossPromo(trace, isRewarded);
         if ((AdConstants.GetInternetStatus() || isRewarded) && CanShowCrossPromotions()) ShowCrossPromotionDialog(isRewarded);
+    }
+
+    void TraceCrossPromo(AdDecisionTrace trace, bool isRewarded)
+    {
+        bool online = AdConstants.GetInternetStatus(), allowed = CanShowCrossPromotions();
+        if (!isRewarded) trace.Test("online for a cross-promotion", online);
+        trace.Test("cross-promotion allowed (CanShowCrossPromotions)", allowed);
+        if ((online || isRewarded) && allowed) trace.Decide("cross-promotion", isRewarded ? "no rewarded ad could be shown" : "no ad could be shown");
+        else trace.Decide("refused", (trace.FirstFailed() is string rule ? "not " + rule : "the ad was not loaded")
+            + (!allowed ? "; no cross-promotion may stand in" : "; no cross-promotion offline"));
     }
 
     void SubscribePlainShow(InterstitialAd ad, AdType kind)
@@ -257,6 +307,12 @@ public partial class AdController
     {
         AppOpenAd ad;
         lock (_loadLock) ad = openAd;
+        if (AdDecisionTrace.Active is { } trace)
+        {
+            trace.Test("app-open ad loaded", ad != null);
+            trace.Test("no full-screen ad just shown (IsAdWasShowing false)", !AdConstants.IsAdWasShowing);
+            if (ad != null && !AdConstants.IsAdWasShowing && !isOpenAdBeingRequested) trace.Decide("shown", "the app-open ad");
+        }
         if (ad != null && !AdConstants.IsAdWasShowing && !isOpenAdBeingRequested)
         {
             isOpenAdBeingRequested = true;
@@ -343,6 +399,7 @@ public partial class AdController
         bool switchOn = kind == AdType.REWARDED ? AdConstants.showRewardedAd : AdConstants.showRewardedInterstitialAd;
         if (!checkedAlready && !(canShowAds && online && switchOn))
         {
+            AdDecisionTrace.Active?.Decide("pending", "the other rewarded kind cannot be shown either: the no-ad path runs after its delay");
             showNoRewardedAdDialog();
             return;
         }
@@ -354,17 +411,26 @@ public partial class AdController
             ri = rewardedInterstitialAd;
         }
         var previous = AdConstants.previousRewardedAdShown;
+        if (AdDecisionTrace.Active is { } trace)
+        {
+            trace.Test("rewarded ad loaded", r != null);
+            trace.Test("rewarded interstitial held", ri != null);
+            trace.Test("last shown was not " + (kind == AdType.REWARDED ? "the rewarded ad" : "the rewarded interstitial"),
+                previous != (kind == AdType.REWARDED ? AdConstants.RewardedAdsShowState.Rewarded : AdConstants.RewardedAdsShowState.RewardedInterstitial));
+        }
         bool preferRewarded = kind == AdType.REWARDED
             ? r != null && (ri == null || previous != AdConstants.RewardedAdsShowState.Rewarded)
             : !(ri != null && (r == null || previous != AdConstants.RewardedAdsShowState.RewardedInterstitial)) && r != null;
         if (preferRewarded)
         {
+            AdDecisionTrace.Active?.Decide("shown", "the rewarded ad");
             lock (_loadLock) isRewardedAdBeingRequested = false;
             BeginRewardedShow(r);
             r.Show();
         }
         else if (ri != null)
         {
+            AdDecisionTrace.Active?.Decide("shown", "the rewarded interstitial");
             lock (_loadLock) isRewardedInterstitialAdBeingRequested = false;
             BeginRewardedShow(ri);
             ri.Show(reward => Callback_RewardedInterstitialAdEarnedReward(ri, reward));
@@ -372,6 +438,7 @@ public partial class AdController
         else
         {
             AdConstants.previousRewardedAdShown = AdConstants.RewardedAdsShowState.None;
+            AdDecisionTrace.Active?.Decide("pending", "no rewarded kind is ready: the no-ad path runs after its delay");
             showNoRewardedAdDialog();
             if (kind == AdType.REWARDED) RequestAndLoadRewardedAd(); else RequestAndLoadRewardedInterstitialAd();
         }
@@ -544,6 +611,7 @@ public partial class AdController
 
     public void NoRewardedAdAvailable()
     {
+        AdDecisionTrace.Active?.FollowUp(CanShowCrossPromotions() ? "cross-promotion (rewarded)" : "no reward: the no-ad notification");
         if (CanShowCrossPromotions())
         {
             ShowCrossPromo(true);
@@ -561,11 +629,13 @@ public partial class AdController
         if (Application.internetReachability != NetworkReachability.NotReachable)
         {
             Debug.Log("Ad Not Available");
+            AdDecisionTrace.Active?.FollowUp("no-ad dialog \"Ad Not Available\"");
             dialog = rewardedAdNotAvailable;
         }
         else
         {
             Debug.Log("Internet Not Available");
+            AdDecisionTrace.Active?.FollowUp("no-ad dialog \"Internet Not Available\"");
             dialog = internetNotAvailable;
         }
         if (dialog != null) StartCoroutine(ShowDialogue(dialog));
