@@ -39,7 +39,7 @@ public class GameplayWindowTests
             "click GamePlayHud/PauseDialog/card/body/OnResumePressed", "frames 20",
             "call GamePlayHud.ShowFailedDialog", "wait 2.8", $"screenshot {Shot("fail")}",
             "setpref Mode int 1", "setpref selectedLevel int 2", "load \"GamePlay 3-New\"", "frames 60",
-            "call GamePlayHud.ShowLevelCompleteDialog", "wait 0.8", $"screenshot {Shot("complete")}",
+            "call GamePlayHud.ShowLevelCompleteDialog", "wait 2.5", $"screenshot {Shot("complete")}",
         });
         var run = GameProcess.Run(string.Join('\n', lines) + "\n", TimeSpan.FromMinutes(3),
             new Dictionary<string, string> { ["DISPLAY"] = display.Name }, "--script", "-", "--data-dir", dir.Path);
