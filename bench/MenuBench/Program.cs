@@ -182,6 +182,9 @@ public static class Program
 
     static void Open(EngineRuntime rt, string scene, string[] clicks, double stay)
     {
+        // A screen is opened by loading its scene, not by closing the last dialog, so the native banner that dialog
+        // showed (settings, exit) is put away here as its close button would; its panel is left as it is.
+        AdController.instance?.HideAdmobNativeAd();
         rt.LoadSceneNow(scene);
         Frames(rt, 5);
         foreach (var path in clicks) Click(rt, path);
