@@ -26,13 +26,15 @@ public static class Program
         {
             "shots" => Shots(window, args.Length > 1 ? args[1] : "ad-shots"),
             "bench" => Bench(window, seconds, rounds),
+            "banners" => BannerBench(window, seconds, rounds),
+            "banner-shots" => BannerShots(window, args.Length > 1 ? args[1] : "banner-shots"),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: AdShowBench [bench] [--seconds S --rounds R] | shots DIR");
+        Console.Error.WriteLine("usage: AdShowBench [bench|banners] [--seconds S --rounds R] | shots DIR | banner-shots DIR");
         return 2;
     }
 
@@ -191,6 +193,107 @@ public static class Program
             pass &= ok;
             Console.WriteLine(FormattableString.Invariant(
                 $"{kind,-14} empty {emptyFps,6:F0} fps  creative {adFps,6:F0} fps  share {share:P0} (ms: update {updateMs / adFrames:F2}, draw {submitMs / adFrames:F2}, present {presentMs / adFrames:F2})  {rt.Graphics.LastFrameStats.triangles2D} triangles  capped {cappedFps:F1} fps  {mainBytes} B on the main thread ({bytes} B all threads) in {frames} frames  {(ok ? "ok" : "FAIL")}"));
+        }
+        return pass ? 0 : 1;
+    }
+
+    // ----- banners -----
+
+    static readonly (string name, Func<AdSize> size, int position)[] EveryBanner =
+    {
+        ("smart", () => AdSize.SmartBanner, AdPosition.Top),
+        ("adaptive", () => AdSize.GetLandscapeAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth), AdPosition.Bottom),
+        ("medium", () => AdSize.MediumRectangle, AdPosition.Center),
+        ("standard-tl", () => AdSize.Banner, AdPosition.TopLeft),
+        ("standard-tr", () => AdSize.Banner, AdPosition.TopRight),
+        ("standard-bl", () => AdSize.Banner, AdPosition.BottomLeft),
+        ("standard-br", () => AdSize.Banner, AdPosition.BottomRight),
+    };
+
+    /// <summary>Loads banner views of these sizes at these codes and runs until every one is on screen.</summary>
+    static List<BannerView> ShowBanners(EngineRuntime rt, IEnumerable<(AdSize size, int position)> banners)
+    {
+        var views = banners.Select((b, i) => new BannerView("bench/banner-" + i, b.size, b.position)).ToList();
+        foreach (var v in views) v.Load(new AdRequest());
+        var net = AdClient.Network;
+        for (int i = 0; i < 600 && views.Any(v => !v.IsVisible); i++) { rt.Tick(); net.WaitForDeliveries(TimeSpan.FromSeconds(1)); }
+        if (views.Any(v => !v.IsVisible)) throw new InvalidOperationException("a banner did not load");
+        return views;
+    }
+
+    static int BannerShots(RaylibPlatform window, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        window.SetTargetFps(60);
+        string[] names = { "top", "bottom", "top-left", "top-right", "bottom-left", "bottom-right", "centre" };
+        for (int p = 0; p <= 6; p++)
+        {
+            using var rt = Runtime(window, 2.0, 5.0);
+            ShowBanners(rt, new[] { (AdSize.Banner, p) });
+            RunFor(rt, 0.7 + 0.4 * p);
+            Shot(rt, Path.Combine(dir, $"banner-{p}-{names[p]}-standard.png"));
+        }
+        for (int p = 0; p <= 6; p++)
+        {
+            using var rt = Runtime(window, 2.0, 5.0);
+            ShowBanners(rt, new[] { (AdSize.MediumRectangle, p) });
+            RunFor(rt, 0.9 + 0.3 * p);
+            Shot(rt, Path.Combine(dir, $"banner-{p}-{names[p]}-medium.png"));
+        }
+        {
+            using var rt = Runtime(window, 2.0, 5.0);
+            ShowBanners(rt, EveryBanner.Select(b => (b.size(), b.position)));
+            RunFor(rt, 1.3);
+            Shot(rt, Path.Combine(dir, "banners-every-kind.png"));
+        }
+        return 0;
+    }
+
+    /// <summary>Banners of every kind on screen against the empty loop, as the creative bench does for full-screen ads.</summary>
+    static int BannerBench(RaylibPlatform window, double seconds, int rounds)
+    {
+        var g = window.Graphics;
+        var clear = new Color(0.1f, 0.1f, 0.12f, 1f);
+        Console.WriteLine($"window {g.Width}x{g.Height}, {rounds} rounds of {seconds:0.##} s empty loop + {seconds:0.##} s of each case");
+        bool pass = true;
+        var cases = new (string name, bool banners)[] { ("menu-alone", false), ("menu+banners", true) };
+        double menuAloneFps = 0;
+        foreach (var (name, withBanners) in cases)
+        {
+            using var rt = Runtime(window, 600, 600);
+            if (withBanners) ShowBanners(rt, EveryBanner.Select(b => (b.size(), b.position)));
+            window.SetTargetFps(0);
+            RunFor(rt, 0.5);
+            double emptyFrames = 0, emptyTime = 0, frames = 0, time = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                int n = 0;
+                while (sw.Elapsed.TotalSeconds < seconds) { g.BeginFrame(clear); g.EndFrame(); n++; }
+                emptyFrames += n; emptyTime += sw.Elapsed.TotalSeconds;
+                sw.Restart(); n = 0;
+                while (sw.Elapsed.TotalSeconds < seconds) { rt.Tick(); n++; }
+                frames += n; time += sw.Elapsed.TotalSeconds;
+            }
+            double emptyFps = emptyFrames / emptyTime, fps = frames / time;
+            RunFor(rt, 0.2);
+            long before = GC.GetTotalAllocatedBytes(true), beforeMain = GC.GetAllocatedBytesForCurrentThread();
+            int counted = 0;
+            var alloc = Stopwatch.StartNew();
+            while (alloc.Elapsed.TotalSeconds < 2) { rt.Tick(); counted++; }
+            long mainBytes = GC.GetAllocatedBytesForCurrentThread() - beforeMain;
+            long baseBefore = GC.GetAllocatedBytesForCurrentThread();
+            var empty = Stopwatch.StartNew();
+            while (empty.Elapsed.TotalSeconds < 2) { g.BeginFrame(clear); g.EndFrame(); }
+            mainBytes -= GC.GetAllocatedBytesForCurrentThread() - baseBefore;
+            long bytes = GC.GetTotalAllocatedBytes(true) - before;
+            double share = fps / emptyFps;
+            if (!withBanners) menuAloneFps = share;
+            int visible = AdClient.Network.Banners.VisibleCount;
+            bool ok = mainBytes == 0 && share >= 0.5 && (!withBanners || visible == EveryBanner.Length);
+            pass &= ok;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{name,-14} {visible} banners  empty {emptyFps,6:F0} fps  frame {fps,6:F0} fps  share {share:P0}{(withBanners ? $" ({share / menuAloneFps:P0} of the menu alone)" : "")}  {rt.Graphics.LastFrameStats.triangles2D} triangles  {(double)mainBytes / counted:F2} B/frame on the main thread ({bytes} B all threads in {counted} frames)  {(ok ? "ok" : "FAIL")}"));
         }
         return pass ? 0 : 1;
     }

@@ -51,6 +51,10 @@ public static class Program
             window.Graphics, window.Input, new RealClock(), null, log);
         RaylibAudio.Install(rt);
         GameBuild.ResetStatics();
+        // The ad layer online against a loopback check, as a player's game is: the menu's banners load and stand on screen.
+        using var connectivity = new TestSupport.LoopbackEndpoint(204);
+        AdNetwork.AdClient.Install(rt, new AdNetwork.AdNetworkSettings { Events = AdNetwork.AdEventDelivery.Worker });
+        AdSetup.ConnectivityEndpoints = new List<string> { connectivity.Url };
         GameBuild.Register(rt, MenuRoute.Main);
         rt.AddScene("Empty", () => { });
 
@@ -73,6 +77,9 @@ public static class Program
         var boot = Stopwatch.StartNew();
         while (SceneManager.GetActiveScene().name != "MainMenu" && boot.Elapsed.TotalSeconds < 30) rt.Tick();
         if (SceneManager.GetActiveScene().name != "MainMenu") { Console.Error.WriteLine("the main menu did not open"); return 1; }
+        // Full-screen ads would cover the screens being measured (the settings button shows an interstitial); banners stay.
+        AdConstants.showStaticAd = AdConstants.showInterstitialAd = AdConstants.showRewardedAd = false;
+        AdConstants.showRewardedInterstitialAd = AdConstants.showAppOpenAd = false;
 
         // A first round through every screen, so what happens once per process (shapes, their coarser versions and
         // glyphs sent to the renderer the first time they are drawn) is behind the measurements: the first screen of
@@ -115,6 +122,8 @@ public static class Program
                 $"{r.name,-22} {r.fps,7:F0} {r.emptyFps,7:F0} {r.share,6:P0} {r.share / engineEmpty.share,10:P0}  {(double)r.bytes / r.frames,7:F2}  {(fast && quiet ? "ok" : !quiet ? "ALLOCATES" : "too slow")}"));
         }
         Console.WriteLine();
+        var bannerView = AdController.instance?.bannerView;
+        Console.WriteLine($"the menu's standard banner at the end: {(bannerView == null ? "none" : bannerView.IsLoaded() ? "loaded" : "not loaded")}{(bannerView is { IsVisible: true } ? ", visible" : "")}");
         Console.WriteLine("what the frame costs before any menu:");
         foreach (var r in references)
             Console.WriteLine(FormattableString.Invariant($"{r.name,-30} {r.fps,7:F0} fps {r.share,6:P0} of the empty loop"));
@@ -173,6 +182,9 @@ public static class Program
 
     static void Open(EngineRuntime rt, string scene, string[] clicks, double stay)
     {
+        // A screen is opened by loading its scene, not by closing the last dialog, so the native banner that dialog
+        // showed (settings, exit) is put away here as its close button would; its panel is left as it is.
+        AdController.instance?.HideAdmobNativeAd();
         rt.LoadSceneNow(scene);
         Frames(rt, 5);
         foreach (var path in clicks) Click(rt, path);

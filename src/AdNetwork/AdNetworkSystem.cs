@@ -72,6 +72,7 @@ public sealed class AdNetworkSystem : EngineSystem
         if (_settings.Events == AdEventDelivery.Worker)
             _worker = new AdDeliveryWorker(Run, e => Runtime.Log.Exception(e));
         Presenter = Runtime.AddSystem(new AdPresenter(this, _settings));
+        Banners = Runtime.AddSystem(new BannerPresenter(this));
     }
 
     public override void BeforeUpdate()
@@ -111,6 +112,9 @@ public sealed class AdNetworkSystem : EngineSystem
     public AdPresenter Presenter { get; private set; }
     /// <summary>Outcomes QA tools force on the next loads and shows of a kind.</summary>
     public AdFaults Faults { get; } = new();
+
+    /// <summary>What puts banner views on screen: their count and click areas, for QA tools and tests.</summary>
+    public BannerPresenter Banners { get; private set; }
     public int Seed { get; }
     public bool IsDisposed => _disposed;
     public bool IsInitialized => _initialized;

@@ -1,12 +1,15 @@
 namespace AdNetwork;
 
 /// <summary>
-/// A banner at a position code: loaded with a request, then shown where it stands until hidden or destroyed.
-/// Its size in pixels is unknown (0) until it has loaded and then follows the screen.
+/// A banner at a position code: loaded with a request, then on screen where it stands until hidden or destroyed (a
+/// newly loaded view shows itself). Its size in pixels is unknown (0) until it has loaded and then follows the screen.
+/// The network's <see cref="BannerPresenter"/> draws it, raises Opening when it first appears and Paid after that.
 /// </summary>
 public sealed class BannerView : AdObject
 {
     volatile bool _hidden;
+    // Main thread only: what the presenter has raised for this view.
+    internal bool OpeningPosted, PaidPosted;
 
     public event Action Loaded;
     public event Action<LoadAdError> FailedToLoad;
@@ -21,7 +24,11 @@ public sealed class BannerView : AdObject
     {
         Size = size;
         Position = position;
+        Network?.Banners?.Register(this);
     }
+
+    /// <summary>A number the network gives each view, also the name of its click area ("BannerOverlay/bannerN()").</summary>
+    public int Number { get; internal set; }
 
     /// <summary>Exactly one of Loaded or FailedToLoad follows each call; a call while a load is in flight supersedes it.</summary>
     public void Load(AdRequest request)
@@ -35,18 +42,29 @@ public sealed class BannerView : AdObject
 
     public bool IsLoaded() => LoadedCore;
 
-    /// <summary>Shown, not hidden and not destroyed; it is on screen once it has also loaded.</summary>
-    public bool IsVisible => !_hidden && !IsDestroyed;
+    /// <summary>On screen: loaded, not hidden and not destroyed.</summary>
+    public bool IsVisible => !_hidden && LoadedCore;
+
+    /// <summary>Not hidden: the view is on screen whenever it is loaded.</summary>
+    public bool IsShown => !_hidden && !IsDestroyed;
 
     public void Show() { if (!IsDestroyed) _hidden = false; }
 
     public void Hide() => _hidden = true;
 
-    public void Destroy() => DestroyCore();
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        DestroyCore();
+        Network?.Banners?.Unregister(this);
+    }
 
-    public float GetWidthInPixels() => LoadedCore ? Size.WidthInPixels : 0f;
+    /// <summary>Where the view stands on the current screen, in pixels from the top left; empty while it is not loaded.</summary>
+    public Rect GetScreenRect() => LoadedCore ? BannerLayout.Place(Size, Position, Screen.width, Screen.height) : default;
 
-    public float GetHeightInPixels() => LoadedCore ? Size.HeightInPixels : 0f;
+    public float GetWidthInPixels() => GetScreenRect().width;
+
+    public float GetHeightInPixels() => GetScreenRect().height;
 
     public ResponseInfo GetResponseInfo() => ResponseCore;
 

@@ -17,11 +17,13 @@ public class AnalyticsTests : ShowAdFixture
         var device = Assert.Single(Events("Device_Settings"));
         Assert.Equal("NONE", device.Parameters["Type"]);
         Assert.Contains(Events("Ads_Analysis"), e => e.Parameters.Count == 1 && (string)e.Parameters[Application.version] == "BANNER");
+        // The menu's banner has been seen by now and paid for; the interstitial's impression comes on top of it.
+        int paidBefore = Events("paid_ad_impressions").Count;
         C.ShowAd(AdType.INTERSTITIAL);
         RunUntilAd();
         RunReal(0.5);
         Assert.Contains(Events("Ads_Analysis"), e => (string)e.Parameters[Application.version] == "INTERSTITIAL");
-        var paid = Assert.Single(Events("paid_ad_impressions"));
+        var paid = Assert.Single(Events("paid_ad_impressions").Skip(paidBefore));
         Assert.Equal(new[] { "currency", "network", "precision", "valueMicros" }, paid.Parameters.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal("USD", paid.Parameters["currency"]);
         Assert.StartsWith("AdNetwork.Adapters.", (string)paid.Parameters["network"]);
@@ -32,8 +34,9 @@ public class AnalyticsTests : ShowAdFixture
     public void No_paid_event_is_sent_when_the_controller_does_not_forward_them()
     {
         C.sendAdPaidEvents = false;
+        int before = Events("paid_ad_impressions").Count;
         TovoAnalysisManager.Instance.PaidAdAnalytics("STATIC", null, new AdNetwork.AdValue(5, "USD", AdNetwork.AdValue.PrecisionType.Estimated));
-        Assert.Empty(Events("paid_ad_impressions"));
+        Assert.Equal(before, Events("paid_ad_impressions").Count);
     }
 
     [Fact]

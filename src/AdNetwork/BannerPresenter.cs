@@ -1,0 +1,198 @@
+using Engine.UI;
+
+namespace AdNetwork;
+
+/// <summary>
+/// Puts banner views on screen, as a phone's ad client does: every loaded, shown view is drawn at its position code
+/// over the game's UI (and under a full-screen creative), measured from the screen each frame so it follows a resize.
+/// Opening is raised the first time a view appears, Paid the frame after; a click opens the product's store page.
+/// Each view has a click area under "BannerOverlay" ("bannerN()", N its <see cref="BannerView.Number"/>), active
+/// while the view is on screen, so a press on a banner does not reach the game under it and one beside it does.
+/// Views may be made, shown, hidden and destroyed on any thread; the presenter picks the changes up at the frame.
+/// </summary>
+[RunsWhileHeld]
+public sealed class BannerPresenter : EngineSystem
+{
+    public const string RootName = "BannerOverlay";
+    /// <summary>Under the full-screen creative's canvas, over every canvas of the game.</summary>
+    public const int SortingOrder = 29000;
+
+    sealed class Slot
+    {
+        public BannerView View;
+        public GameObject Area;
+        public RectTransform AreaRect;
+        public Button Button;
+        public Rect Placed;
+        public bool Active;
+    }
+
+    readonly AdNetworkSystem _network;
+    readonly object _gate = new();
+    readonly List<BannerView> _registered = new();
+    readonly List<Slot> _slots = new();
+    readonly BannerCreativeArt _art = new();
+    int _version, _seenVersion, _numbers;
+    GameObject _root;
+    Canvas _canvas;
+
+    internal BannerPresenter(AdNetworkSystem network) => _network = network;
+
+    // ----- hooks -----
+
+    /// <summary>After the UI system (its canvases laid out) and before the full-screen presenter, which draws last.</summary>
+    public override int Order => 9000;
+
+    public override void BeforeUpdate()
+    {
+        if (_network.IsDisposed) return;
+        if (Volatile.Read(ref _version) != _seenVersion) Sync();
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var s = _slots[i];
+            var view = s.View;
+            bool on = view.IsVisible;
+            if (on != s.Active)
+            {
+                s.Active = on;
+                s.Area.SetActive(on);
+            }
+            if (on) PlaceArea(s, view.GetScreenRect());
+            // The impression is paid for once the view has been seen: the frame after it first appeared.
+            if (view.OpeningPosted && !view.PaidPosted)
+            {
+                view.PaidPosted = true;
+                var value = _network.DrawPaidValue(AdKind.Banner);
+                _network.Post(new Delivery(view, () => view.RaisePaid(value)));
+            }
+        }
+    }
+
+    public override void RenderOverlay(Engine.Rendering.IGraphics g)
+    {
+        // A full-screen creative covers the banners; nothing of them is seen meanwhile.
+        if (_slots.Count == 0 || _network.IsDisposed || _network.Presenter.IsBusy) return;
+        float t = (float)(Runtime.TimeState.realtime % 3600.0);
+        var over = UiSystem.Current?.PointerOver;
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var s = _slots[i];
+            var view = s.View;
+            if (!view.IsVisible) continue;
+            var r = BannerLayout.Place(view.Size, view.Position, g.Width, g.Height);
+            if (r.width <= 0 || r.height <= 0) continue;
+            _art.Draw(g, r, view.Number, t, over != null && over == s.Area);
+            if (!view.OpeningPosted)
+            {
+                view.OpeningPosted = true;
+                _network.Post(new Delivery(view, view.RaiseOpening));
+            }
+        }
+    }
+
+    public override void Dispose()
+    {
+        lock (_gate) _registered.Clear();
+        _slots.Clear();
+    }
+
+    // ----- inspection -----
+
+    /// <summary>Views the presenter knows (made and not destroyed), as of the last frame.</summary>
+    public int ViewCount => _slots.Count;
+
+    /// <summary>Views on screen as of the last frame.</summary>
+    public int VisibleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _slots.Count; i++) if (_slots[i].Active) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The store address a click on the view opens.</summary>
+    public static string StoreUrl(BannerView view) => BannerCreativeArt.StoreUrl(view.Number);
+
+    // ----- operations -----
+
+    internal void Register(BannerView view)
+    {
+        lock (_gate)
+        {
+            view.Number = ++_numbers;
+            _registered.Add(view);
+            _version++;
+        }
+    }
+
+    internal void Unregister(BannerView view)
+    {
+        lock (_gate)
+        {
+            if (_registered.Remove(view)) _version++;
+        }
+    }
+
+    // ----- helpers -----
+
+    // Brings the click areas in line with the views made and destroyed since the last frame (main thread).
+    void Sync()
+    {
+        lock (_gate)
+        {
+            _seenVersion = _version;
+            for (int i = _slots.Count - 1; i >= 0; i--)
+            {
+                if (_registered.Contains(_slots[i].View)) continue;
+                if (_slots[i].Area != null) Object.Destroy(_slots[i].Area);
+                _slots.RemoveAt(i);
+            }
+            foreach (var view in _registered)
+            {
+                bool known = false;
+                for (int i = 0; i < _slots.Count && !known; i++) known = ReferenceEquals(_slots[i].View, view);
+                if (!known) _slots.Add(MakeSlot(view));
+            }
+        }
+    }
+
+    Slot MakeSlot(BannerView view)
+    {
+        if (_root == null)
+        {
+            _canvas = UiFactory.Canvas(RootName, SortingOrder);
+            _canvas.drawnInUiPass = false;
+            _root = _canvas.gameObject;
+            _root.GetComponent<RectTransform>().Stretch();
+            GameObject.MarkPlatformOwned(_root);
+        }
+        string name = "banner" + view.Number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "()";
+        var rt = UiFactory.Element(_root, name);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = Color.clear;
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.pressedScale = 1f;
+        string url = BannerCreativeArt.StoreUrl(view.Number);
+        b.onClick.AddPersistentListener(() => Click(view, url), name);
+        rt.gameObject.SetActive(false);
+        return new Slot { View = view, Area = rt.gameObject, AreaRect = rt, Button = b };
+    }
+
+    void Click(BannerView view, string url)
+    {
+        if (!view.IsVisible || _network.Presenter.IsBusy) return;
+        Application.OpenURL(url);
+    }
+
+    // The click area in canvas units: the canvas is scaled by the screen's height.
+    void PlaceArea(Slot s, Rect r)
+    {
+        if (r == s.Placed) return;
+        s.Placed = r;
+        float k = _canvas.scaleFactor;
+        s.AreaRect.Place(new Vector2(0, 1), new Vector2(r.width / k, r.height / k), new Vector2(r.x / k, -r.y / k));
+    }
+}
