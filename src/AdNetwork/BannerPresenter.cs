@@ -59,13 +59,16 @@ public sealed class BannerPresenter : EngineSystem
             }
             if (on) PlaceArea(s, view.GetScreenRect());
             // The impression is paid for once the view has been seen: the frame after it first appeared.
-            if (view.OpeningPosted && !view.PaidPosted)
-            {
-                view.PaidPosted = true;
-                var value = _network.DrawPaidValue(AdKind.Banner);
-                _network.Post(new Delivery(view, () => view.RaisePaid(value)));
-            }
+            if (view.OpeningPosted && !view.PaidPosted) PostPaid(view);
         }
+    }
+
+    // Its own method, so the frame loop above captures nothing and allocates nothing.
+    void PostPaid(BannerView view)
+    {
+        view.PaidPosted = true;
+        var value = _network.DrawPaidValue(AdKind.Banner);
+        _network.Post(new Delivery(view, () => view.RaisePaid(value)));
     }
 
     public override void RenderOverlay(Engine.Rendering.IGraphics g)
