@@ -102,6 +102,22 @@ public class SceneFlowTests : GameFixture
         RunUntilScene("MainMenu");
         Assert.False(currentSceneChangeDetails.GotoModesFromGameplay);
     }
+
+    [Fact]
+    public void Pausing_in_the_frame_level_nine_is_won_does_not_leave_the_loader_paused()
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Mode, 2);
+        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 9);
+        Rt.LoadSceneNow("GamePlay 3-New");
+        Tick();
+        var hud = Object.FindObjectOfType<GamePlayHud>();
+        hud.ShowLevelCompleteDialog();
+        hud.OnPausePressed();
+        Tick(2);
+        Assert.Equal("Loading", SceneName);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(3.0, RunUntilScene("MainMenu", 20), 1);      // a first pass with no ad controller
+    }
 }
 
 public class SecondMenuRouteTests : GameFixture
@@ -121,6 +137,22 @@ public class SecondMenuRouteTests : GameFixture
         RunUntilScene(scene, 10);
         Assert.Equal(3.0, Now - start, 1);
         Assert.True(LoadingSce.menuOrGamePlay);      // the menu's choice is used once
+    }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("Loading")]
+    public void A_scene_left_while_paused_hands_the_next_one_full_speed(string next)
+    {
+        Rt.LoadSceneNow("GamePlay 3-New");
+        Tick();
+        Object.FindObjectOfType<GamePlayHud>().OnPausePressed();
+        Tick();
+        SceneManager.LoadScene(next);
+        Tick();
+        Assert.Equal(next, SceneName);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(RunUntilScene("Main_Menu", 10) < 5);
     }
 
     [Fact]

@@ -37,6 +37,12 @@ public class GamePlayHud : MonoBehaviour
         AdController.instance.hideNativeBannerAd();
     }
 
+    // The pause ends with this scene however it is left (level nine won in the frame pause was pressed, a jump), so the next scene's waits run.
+    public override void OnDestroy()
+    {
+        if (Time.timeScale == PausedTimeScale) Time.timeScale = 1f;
+    }
+
     public void ShowLevelCompleteDialog() => StartCoroutine(ShowLevelComplete());
 
     IEnumerator ShowLevelComplete()
