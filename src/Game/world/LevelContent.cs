@@ -150,6 +150,9 @@ public static class LevelContent
             else
             {
                 ArtKit.Marker.Instantiate(m.transform, "Art");
+                var column = m.AddComponent<CameraKeepOut>();
+                column.radius = ArtKit.MarkerBeamRadius;
+                column.height = ArtKit.MarkerBeamHeight;
                 var chevron = Child(m.transform, "Chevron");
                 chevron.transform.localPosition = new Vector3(0, 3.4f, 0);
                 ArtKit.Chevron.Instantiate(chevron.transform, "Art");
