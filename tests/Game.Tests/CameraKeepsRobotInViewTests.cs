@@ -84,6 +84,25 @@ public class CameraKeepsRobotInViewTests : GameFixture
     }
 
     [Fact]
+    public void Scenery_fades_round_whatever_the_player_controls()
+    {
+        Level(2, 1);
+        Tick(2);
+        var st = Cam.View.seeThrough;
+        Assert.True(st.IsActive);
+        Assert.Equal(_rig.transform.position.y + 0.3f, st.floor, 3);
+        Assert.True(Vector3.Distance(st.point, _rig.transform.position) < 1.2f, "the cone points at the robot's middle");
+        Assert.True(st.margin < Vector3.Distance(Cam.transform.position, st.point), "something in front of the robot can fade");
+        Assert.True(_rig.controller.TransformToCar());
+        for (int i = 0; i < 240 && !_rig.controller.isCarMode; i++) Tick();
+        Tick(2);
+        st = Cam.View.seeThrough;
+        var car = _rig.car.root.transform.position;
+        Assert.True(Vector3.Distance(st.point, car) < 1.2f, "in the car, the cone points at the car");
+        Assert.True(st.radius > 2f && st.margin > 2f, "and is as wide as the car, stopping short of its rear");
+    }
+
+    [Fact]
     public void The_camera_never_stands_inside_a_marker_beam()
     {
         Level(1, 0);

@@ -49,6 +49,7 @@ public static class GameplayScene
         var driving = touch.gameObject.AddComponent<DrivingControls>();
         driving.touch = touch;
         driving.rig = rig;
+        camGo.AddComponent<KeepPlayerVisible>().rig = rig;
         var players = Enumerable.Repeat(rig.transform, CharacterRoster.Count).ToArray();
         if (mall)
         {
