@@ -126,4 +126,26 @@ public class CameraKeepsRobotInViewTests : GameFixture
             }
         }
     }
+
+    [Fact]
+    public void Robots_cars_and_enemies_stand_on_soft_shadows_that_follow_them()
+    {
+        Level(1, 5);
+        var enemies = Object.FindObjectsOfType<EnemyCharacter>();
+        Assert.NotEmpty(enemies);
+        Assert.All(enemies, e => Assert.NotNull(e.GetComponent<BlobShadow>()));
+        Assert.NotNull(Object.FindObjectOfType<VehicleOnPath>()?.GetComponent<BlobShadow>());
+        var own = _rig.GetComponent<BlobShadow>();
+        Assert.True(own.isActiveAndEnabled);
+        // One mesh for all: dark in the middle, clear at the rim, facing up.
+        var disc = BlobShadow.Disc();
+        Assert.True(disc.colors32[0].a > 90 && disc.colors32[^1].a == 0);
+        Assert.True(disc.boundsMax.y - disc.boundsMin.y < 1e-4f);
+        // In the car the robot's own shadow goes, the car's takes over.
+        Assert.True(_rig.controller.TransformToCar());
+        for (int i = 0; i < 240 && !_rig.controller.isCarMode; i++) Tick();
+        Tick(2);
+        Assert.False(own.isActiveAndEnabled);
+        Assert.True(_rig.car.GetComponent<BlobShadow>().isActiveAndEnabled);
+    }
 }

@@ -42,6 +42,7 @@ public static class GameBuild
         LoadingSce.menuOrGamePlay = true;
         AdSetup.ResetStatics();
         ThirdPerson.CameraKeepOut.ResetStatics();
+        BlobShadow.ResetStatics();
         Hint_Populate_Data.enableHints = false;
         soundManager.ResetStatics();
         ModeCompleteBanner.pendingMode = 0;

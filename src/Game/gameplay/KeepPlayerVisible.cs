@@ -12,6 +12,7 @@ public sealed class KeepPlayerVisible : MonoBehaviour
 
     Camera _camera;
     float _robotHeight = -1f;
+    BlobShadow _robotShadow;
 
     public override void Awake() => _camera = GetComponent<Camera>();
 
@@ -21,6 +22,9 @@ public sealed class KeepPlayerVisible : MonoBehaviour
         var target = rig.controlled;
         _camera.seeThroughTarget = target;
         bool car = target != rig.transform;
+        // The robot folded into its car casts nothing of its own.
+        if (_robotShadow == null) _robotShadow = rig.GetComponent<BlobShadow>();
+        if (_robotShadow != null) _robotShadow.enabled = !car;
         // A car is longer than it is tall: a wider cone, and fading stops short of its rear.
         if (_robotHeight < 0f) _robotHeight = rig.GetComponent<CharacterController>()?.height ?? 1.7f;
         _camera.seeThroughHeight = car ? 0.8f : _robotHeight * 0.5f;

@@ -261,6 +261,7 @@ public static class LevelContent
             var ai = EnemyCharacter.Create(at, MathF.Atan2(face.x, face.z) * Mathf.Rad2Deg, variant);
             ai.gameObject.name = $"Enemy{k + 1:00}";
             ai.gameObject.AddComponent<EnemyHitFeedback>();
+            BlobShadow.Under(ai.gameObject, 0.75f);
             ai.transform.SetParent(group.transform, true);
         }
     }
