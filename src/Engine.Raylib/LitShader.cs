@@ -41,9 +41,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogLine;
         out vec4 color;
         out float fog;
+        out vec3 fromEye;
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fromEye = world.xyz - eye;
             vec3 n = normalize(instanceNormal * vertexNormal);
             vec3 toEye = eye - world.xyz;
             float inv = inversesqrt(max(dot(toEye, toEye), 1e-8));
@@ -79,15 +81,30 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // What stands between the eye and the player is dithered away in a cone round the eye-to-player line: the offset
+    // from the eye, carried exactly across each triangle, gives the depth along that line and the distance off it.
+    // seeAxis: the line's direction and, in w, the depth where fading stops (0: none); seeCone: the cone's width per
+    // metre of depth squared, the floor height less the eye's, and the inverse of the depth over which it fades in.
     const string LitFragmentCode = """
         #version 330
         in vec4 color;
         in float fog;
+        in vec3 fromEye;
         uniform vec3 fogColor;
+        uniform vec4 seeAxis;
+        uniform vec3 seeCone;
         out vec4 finalColor;
         """ + EdgeShadeCode + """
         void main()
         {
+            float along = dot(fromEye, seeAxis.xyz);
+            if (along < seeAxis.w && fromEye.y > seeCone.y)
+            {
+                float off = (dot(fromEye, fromEye) - along * along) / max(seeCone.x * along * along, 1e-6);
+                float fade = (1.0 - smoothstep(0.35, 1.0, off)) * clamp((seeAxis.w - along) * seeCone.z, 0.0, 1.0) * 0.9;
+                float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+                if (noise < fade) discard;
+            }
             finalColor = vec4(mix(color.rgb, fogColor, clamp(fog, 0.0, 1.0)) * edgeKeep(), color.a);
         }
         """;
@@ -110,7 +127,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     readonly Program _lit, _unlit;
-    readonly int _toSun, _sunColor, _ambient, _fogColor, _fogLine, _eye;
+    readonly int _toSun, _sunColor, _ambient, _fogColor, _fogLine, _eye, _seeAxis, _seeCone;
     int _current = -1;
 
     sealed class Program
@@ -135,6 +152,8 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = RL.GetShaderLocation(s, "fogColor");
         _fogLine = RL.GetShaderLocation(s, "fogLine");
         _eye = RL.GetShaderLocation(s, "eye");
+        _seeAxis = RL.GetShaderLocation(s, "seeAxis");
+        _seeCone = RL.GetShaderLocation(s, "seeCone");
     }
 
     static Program Load(string vertex, string fragment, string what)
@@ -151,7 +170,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Sets the frame's camera and light on both programs, all in raylib's space; the lit program is then current.</summary>
-    public void Begin(in M4 viewProjectionRowVector, in SceneLighting light, NVec3 eye, System.Numerics.Vector4 edgeShade)
+    public void Begin(in M4 viewProjectionRowVector, in SceneLighting light, NVec3 eye, System.Numerics.Vector4 edgeShade,
+        in SeeThrough seeThrough = default, Vector3 viewEye = default)
     {
         var vp = ZFlip.ForRaylib(viewProjectionRowVector);
         Rlgl.EnableShader(_unlit.Shader.Id);
@@ -173,6 +193,26 @@ internal sealed unsafe class LitShader : IDisposable
         var line = new System.Numerics.Vector2(1f / span, -light.fogStart / span);
         Rlgl.SetUniform(_fogLine, &line, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(_eye, eye);
+        SetSeeThrough(seeThrough, viewEye);
+    }
+
+    /// <summary>The see-through cone's uniforms, in raylib's space; a point at or behind the eye fades nothing.</summary>
+    void SetSeeThrough(in SeeThrough st, Vector3 viewEye)
+    {
+        var axis = new System.Numerics.Vector4(0f, 1f, 0f, -1e9f);
+        var cone = new NVec3(1f, 1e9f, 1f);
+        Vector3 to = st.point - viewEye;
+        float depth = to.magnitude;
+        if (st.IsActive && depth > 1e-3f && float.IsFinite(depth))
+        {
+            var d = ZFlip.Point(to / depth);
+            float stop = depth - st.margin;
+            float k = st.radius / depth;
+            axis = new System.Numerics.Vector4(d.X, d.Y, d.Z, stop);
+            cone = new NVec3(k * k, st.floor - viewEye.y, 1f / MathF.Max(0.5f, stop * 0.25f));
+        }
+        Rlgl.SetUniform(_seeAxis, &axis, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_seeCone, &cone, (int)ShaderUniformDataType.Vec3, 1);
     }
 
     /// <summary>Makes the lit or the unlit program current.</summary>

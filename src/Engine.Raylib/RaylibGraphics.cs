@@ -16,6 +16,8 @@ namespace Engine.Raylib;
 public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
     readonly LitShader _shader;
+    SeeThrough _seeThrough;
+    Vector3 _seeThroughEye;
     readonly SkyShader _sky;
     readonly MeshBatch _batch = new();
     M4 _viewProjection;
@@ -92,6 +94,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _batch.Begin(_eye);
         _in3D = true;
         _edgeShade = view.edgeShade;
+        _seeThrough = view.seeThrough;
+        _seeThroughEye = view.position;
         BeginScenePicture(view.renderScale, light.sky, view.keepPicture);
     }
 
@@ -129,7 +133,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        _shader.Begin(_viewProjection, _light, _eye, shade);
+        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
         _batch.DrawOpaque(_shader);
         _shader.End();
         if (_light.sky)
@@ -140,7 +144,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _shader.Begin(_viewProjection, _light, _eye, shade);
+        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
         _batch.DrawTranslucent(_shader);
         _shader.End();
         _batch.Clear();

@@ -27,6 +27,14 @@ public class Camera : Behaviour
     /// </summary>
     public float redrawInterval;
     internal double lastRedraw = double.NegativeInfinity;
+    /// <summary>
+    /// What this camera keeps in view through scenery: lit shapes between it and the point <see cref="seeThroughHeight"/>
+    /// above the target's origin fade out within <see cref="seeThroughRadius"/> metres of it. None when null.
+    /// </summary>
+    public Transform seeThroughTarget;
+    public float seeThroughHeight = 0.9f;
+    public float seeThroughRadius = 1.3f;
+    public float seeThroughMargin = 0.9f;
 
     public static Camera main => EngineRuntime.Current?.Render.MainCamera;
     public static int allCamerasCount => EngineRuntime.Current?.Render.CameraCount ?? 0;
@@ -46,7 +54,16 @@ public class Camera : Behaviour
         renderScale = renderScale,
         edgeShade = edgeShade,
         keepPicture = redrawInterval > 0f,
+        seeThrough = SeeThroughNow(),
     };
+
+    SeeThrough SeeThroughNow()
+    {
+        var t = seeThroughTarget;
+        if (t is null || t.gameObject.destroyed || !t.gameObject.activeInHierarchy || !(seeThroughRadius > 0f)) return default;
+        Vector3 at = t.position;
+        return new SeeThrough { point = at + Vector3.up * seeThroughHeight, radius = seeThroughRadius, margin = MathF.Max(0f, seeThroughMargin), floor = at.y + 0.3f };
+    }
 
     /// <summary>Screen point of a world point: x, y in pixels from the bottom left, z the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

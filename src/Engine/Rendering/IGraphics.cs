@@ -21,6 +21,24 @@ public struct CameraView
     public EdgeShade edgeShade;
     /// <summary>Keep the pass's picture so a later frame can show it again (<see cref="IGraphics.ReusePass"/>).</summary>
     public bool keepPicture;
+    /// <summary>Lit shapes between the eye and this point are dithered away around it (none when its radius is 0).</summary>
+    public SeeThrough seeThrough;
+}
+
+/// <summary>
+/// A point kept in view through what stands in front of it: lit shapes nearer the eye than the point less a margin,
+/// above a floor height, and within a cone from the eye that is <see cref="radius"/> metres wide at the point, are
+/// dithered away, most at the cone's axis, so a tree or a wall between the camera and the player shows the player.
+/// </summary>
+public struct SeeThrough
+{
+    public Vector3 point;
+    public float radius;
+    /// <summary>Metres in front of the point where the fading stops, so the target itself and what is beside it stay whole.</summary>
+    public float margin;
+    /// <summary>World height below which nothing fades (the ground the target stands on).</summary>
+    public float floor;
+    public bool IsActive => radius > 0f;
 }
 
 /// <summary>

@@ -41,6 +41,8 @@ public static class GameBuild
         currentSceneChangeDetails.Reset();
         LoadingSce.menuOrGamePlay = true;
         AdSetup.ResetStatics();
+        ThirdPerson.CameraKeepOut.ResetStatics();
+        BlobShadow.ResetStatics();
         Hint_Populate_Data.enableHints = false;
         soundManager.ResetStatics();
         ModeCompleteBanner.pendingMode = 0;

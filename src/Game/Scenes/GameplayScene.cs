@@ -49,6 +49,9 @@ public static class GameplayScene
         var driving = touch.gameObject.AddComponent<DrivingControls>();
         driving.touch = touch;
         driving.rig = rig;
+        camGo.AddComponent<KeepPlayerVisible>().rig = rig;
+        BlobShadow.Under(rig.gameObject, 0.75f);
+        if (rig.car != null) BlobShadow.Under(rig.car.gameObject, 1.1f, 2f);
         var players = Enumerable.Repeat(rig.transform, CharacterRoster.Count).ToArray();
         if (mall)
         {

@@ -97,7 +97,8 @@ public class ThirdPersonOrbitCam : MonoBehaviour
 
         smoothPivotOffset = Vector3.Lerp(smoothPivotOffset, targetPivotOffset, smooth * dt);
         smoothCamOffset = Vector3.Lerp(smoothCamOffset, noCollisionOffset, smooth * dt);
-        cam.position = at + camYRotation * smoothPivotOffset + aimRotation * smoothCamOffset;
+        // A marker's column of light is never where the camera stands: inside it the player would see only glow.
+        cam.position = ThirdPerson.CameraKeepOut.PushOut(at + camYRotation * smoothPivotOffset + aimRotation * smoothCamOffset);
     }
 
     public void SetTargetOffsets(Vector3 newPivotOffset, Vector3 newCamOffset)

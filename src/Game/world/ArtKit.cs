@@ -29,10 +29,13 @@ public static class ArtKit
             sb.Box(p, new Vector3(0.7f, 0.08f, 0.22f), glow, -a * Mathf.Rad2Deg + 90f, false, 0f);
         }
         // The beam is see-through, so a camera behind or inside it still shows the robot.
-        sb.Cylinder(Vector3.up * 0.05f, 0.55f, 7f, C("#8FF8FF70"), 8, 0.3f, false);
+        sb.Cylinder(Vector3.up * 0.05f, MarkerBeamRadius, MarkerBeamHeight, C("#8FF8FF70"), 8, 0.3f, false);
         sb.Emissive = false;
         sb.Disc(Vector3.up * 0.045f, 2.0f, C("#1C6E86"), 16);
     });
+
+    /// <summary>The marker's column of light, which cameras keep out of.</summary>
+    public const float MarkerBeamRadius = 0.55f, MarkerBeamHeight = 7f;
 
     /// <summary>The launcher's firing zone: a dashed orange ring on the ground, the size of the area where FIRE shows.</summary>
     public static Scenery LauncherZone => Cached("LauncherZone", sb =>

@@ -150,6 +150,9 @@ public static class LevelContent
             else
             {
                 ArtKit.Marker.Instantiate(m.transform, "Art");
+                var column = m.AddComponent<CameraKeepOut>();
+                column.radius = ArtKit.MarkerBeamRadius;
+                column.height = ArtKit.MarkerBeamHeight;
                 var chevron = Child(m.transform, "Chevron");
                 chevron.transform.localPosition = new Vector3(0, 3.4f, 0);
                 ArtKit.Chevron.Instantiate(chevron.transform, "Art");
@@ -258,6 +261,7 @@ public static class LevelContent
             var ai = EnemyCharacter.Create(at, MathF.Atan2(face.x, face.z) * Mathf.Rad2Deg, variant);
             ai.gameObject.name = $"Enemy{k + 1:00}";
             ai.gameObject.AddComponent<EnemyHitFeedback>();
+            BlobShadow.Under(ai.gameObject, 0.75f);
             ai.transform.SetParent(group.transform, true);
         }
     }

@@ -84,6 +84,7 @@ public static class TrafficKit
         var root = new GameObject(name) { tag = tag, layer = LevelContent.TrafficLayer };
         root.transform.SetParent(parent, false);
         root.transform.position = path.waypoints[path.Wrap(startPoint)].position;
+        BlobShadow.Under(root, width * 0.62f, length / width);
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
