@@ -54,6 +54,8 @@ public sealed class GameSession : IDisposable
         GameBuild.ResetStatics();
         // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
         ClipLibrary.PreloadInBackground();
+        // So is the promoted games' store art; the cross-promotion takes the cards when they are ready.
+        PromoArt.PaintInBackground();
         EngineRuntime rt;
         IDisposable window = null;
         if (o.Headless) rt = new EngineRuntime(ro, null, null, null, prefs, log);
@@ -61,9 +63,6 @@ public sealed class GameSession : IDisposable
         {
             (rt, window) = WindowBackend.Create(ro, prefs, log);
             StartupMarks.Mark("window");
-            // The promoted games' store art is painted on spare cores once the window is open (before, it slows the
-            // window's opening), and the cross-promotion takes the cards when they are ready.
-            PromoArt.PaintInBackground();
             // Without a playback device this leaves the silent backend in place, which keeps the same play state.
             Engine.Raylib.RaylibAudio.Install(rt);
             StartupMarks.Mark("audio");
