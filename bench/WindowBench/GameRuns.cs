@@ -8,7 +8,8 @@ namespace WindowBench;
 /// <summary>
 /// The whole game process against a bare raylib program, each started fresh and measured from outside in the same
 /// run, alternating so a busy machine weighs on both alike:
-/// launch to the first presented frame (the game's boot scene; the bare program's cleared window), and the loading
+/// launch to the first presented frame (the game's boot scene; the bare program's cleared window), the game measured
+/// both as a first run on a fresh machine (an empty cache folder, so no start-up profile) and as a later run, and the loading
 /// scene's frame rate uncapped at 1280x720 against an empty clear-and-present loop.
 /// </summary>
 public static class GameRuns
@@ -22,6 +23,7 @@ public static class GameRuns
         if (!File.Exists(GameDll)) { Console.Error.WriteLine($"{GameDll} is missing: build the benchmark project first."); return 2; }
         var bareFirst = new List<double>();
         var gameFirst = new List<double>();
+        var gameFresh = new List<double>();
         var bareLoop = new List<double>();
         var gameLoading = new List<double>();
         // Each game figure is divided by the bare figure measured just before it, so a machine whose load drifts
@@ -34,29 +36,39 @@ public static class GameRuns
         for (int r = 0; r < runs; r++)
         {
             bareFirst.Add(Program.ChildFirstFrameMs("bare-first"));
+            gameFresh.Add(GameFirstFrameMs(freshCache: true));
+            firstRatios.Add(gameFresh[^1] / bareFirst[^1]);
             gameFirst.Add(GameFirstFrameMs());
-            firstRatios.Add(gameFirst[^1] / bareFirst[^1]);
         }
+        // Printed before the loop runs, so a failed loading run does not lose them.
+        Print("bare-first", bareFirst, "launchToFirstFrameMs");
+        Print("game-first-fresh", gameFresh, "launchToFirstFrameMs");
+        Print("game-first", gameFirst, "launchToFirstFrameMs");
+        Print("first-frame-ratio", firstRatios, "median");
         for (int r = 0; r < runs; r++)
         {
+            List<double> windows;
+            try { windows = GameLoadingFps(seconds, windows: 2); }
+            catch (InvalidOperationException e)
+            {
+                Console.WriteLine(JsonSerializer.Serialize(new { bench = "game-loading", error = e.Message }));
+                continue;
+            }
             bareLoop.Add(Program.ChildLoopFps("bare-loop", seconds));
-            var windows = GameLoadingFps(seconds, windows: 2);
             gameLoading.AddRange(windows);
             loopRatios.Add(windows.Average() / bareLoop[^1]);
         }
 
-        double bf = Median(bareFirst), gf = Median(gameFirst), bl = Median(bareLoop), gl = Median(gameLoading);
+        if (gameLoading.Count == 0) { bareLoop.Add(0); gameLoading.Add(0); loopRatios.Add(0); }
+        double bf = Median(bareFirst), gf = Median(gameFresh), bl = Median(bareLoop), gl = Median(gameLoading);
         double fr = Median(firstRatios), lr = Median(loopRatios);
-        Print("bare-first", bareFirst, "launchToFirstFrameMs");
-        Print("game-first", gameFirst, "launchToFirstFrameMs");
         Print("bare-loop", bareLoop, "fps");
         Print("game-loading", gameLoading, "fps");
-        Print("first-frame-ratio", firstRatios, "median");
         Print("loading-ratio", loopRatios, "median");
         bool firstOk = gf / 1000 <= FirstFrameTargetSeconds && fr <= FirstFrameTargetRatio;
         bool loopOk = lr >= LoadingTargetRatio;
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"summary\":\"first frame\",\"gameMs\":{gf:F0},\"bareMs\":{bf:F0},\"ratio\":{fr:F2},\"target\":\"<= {FirstFrameTargetSeconds} s and <= {FirstFrameTargetRatio}x bare\",\"met\":{(firstOk ? "true" : "false")}}}"));
+            $"{{\"summary\":\"first frame of a first run\",\"gameMs\":{gf:F0},\"bareMs\":{bf:F0},\"ratio\":{fr:F2},\"target\":\"<= {FirstFrameTargetSeconds} s and <= {FirstFrameTargetRatio}x bare\",\"met\":{(firstOk ? "true" : "false")}}}"));
         Console.WriteLine(FormattableString.Invariant(
             $"{{\"summary\":\"loading scene\",\"gameFps\":{gl:F0},\"bareFps\":{bl:F0},\"ratio\":{lr:F2},\"target\":\">= {LoadingTargetRatio}x bare\",\"met\":{(loopOk ? "true" : "false")}}}"));
         return 0;
@@ -86,6 +98,8 @@ public static class GameRuns
         return psi;
     }
 
+    static readonly string WarmCache = Path.Combine(Path.GetTempPath(), "rcr-bench-cache");
+
     static string FreshDataDir()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rcr-bench-" + Guid.NewGuid().ToString("N"));
@@ -93,14 +107,20 @@ public static class GameRuns
         return dir;
     }
 
-    /// <summary>From the start call to the game's own line saying its first frame was presented; the game is then stopped as a desktop would stop it.</summary>
-    static double GameFirstFrameMs()
+    /// <summary>
+    /// From the start call to the game's own line saying its first frame was presented; the game is then stopped as a
+    /// desktop would stop it. A fresh cache leaves the game no start-up profile of an earlier run; otherwise the
+    /// benchmark's own cache folder keeps the profile from run to run.
+    /// </summary>
+    static double GameFirstFrameMs(bool freshCache = false)
     {
         string dir = FreshDataDir();
         try
         {
+            var psi = Game(dir);
+            psi.Environment["XDG_CACHE_HOME"] = freshCache ? Path.Combine(dir, "cache") : WarmCache;
             var sw = Stopwatch.StartNew();
-            using var p = Process.Start(Game(dir))!;
+            using var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
             double at = 0;
             while (p.StandardOutput.ReadLine() is { } line)
@@ -137,15 +157,20 @@ public static class GameRuns
             p.StandardInput.Write(script.ToString());
             p.StandardInput.Close();
             var results = new List<JsonElement>();
+            var tail = new Queue<string>();
             while (p.StandardOutput.ReadLine() is { } line)
             {
                 if (!line.StartsWith('{')) continue;
+                tail.Enqueue(line);
+                if (tail.Count > 4) tail.Dequeue();
                 var e = JsonDocument.Parse(line).RootElement;
                 if (!e.TryGetProperty("op", out _)) continue;
                 if (!e.GetProperty("ok").GetBoolean()) throw new InvalidOperationException($"the loading run failed: {line}");
                 results.Add(e);
             }
             p.WaitForExit();
+            if (results.Count < 1 + windows * 6)
+                throw new InvalidOperationException($"the loading run ended early (exit code {p.ExitCode}, {results.Count} answers): {string.Join(" | ", tail)}");
             var fps = new List<double>();
             for (int w = 0; w < windows; w++)
             {

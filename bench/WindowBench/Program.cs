@@ -6,7 +6,8 @@ namespace WindowBench;
 /// <summary>
 /// Window benchmarks, each run in a fresh child process, one JSON line per measurement.
 /// <c>WindowBench all [--seconds S] [--runs N]</c> runs the engine's; <c>WindowBench game [--seconds S] [--runs N]</c>
-/// measures the game process against a bare raylib program (see <see cref="GameRuns"/>);
+/// measures the game process against a bare raylib program (see <see cref="GameRuns"/>); <c>WindowBench memory [--runs N]</c>
+/// compares their peak resident memory (see <see cref="MemoryRuns"/>);
 /// <c>WindowBench MODE</c> runs one mode in-process: bare-first, bare-loop, engine-first, engine-loop, engine-scene, raylib-scene.
 /// </summary>
 public static class Program
@@ -33,6 +34,7 @@ public static class Program
         {
             "all" => All(seconds, runs),
             "game" => GameRuns.Compare(runs, seconds),
+            "memory" => MemoryRuns.Compare(runs),
             "bare-first" => Runs.BareFirst(),
             "engine-first" => Runs.EngineFirst(),
             "bare-loop" => Runs.BareLoop(seconds),

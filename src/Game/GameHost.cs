@@ -10,6 +10,7 @@ public static class GameHost
     public static int Run(string[] args)
     {
         var options = GameOptions.Parse(args, out string error, out bool helpShown);
+        StartupMarks.Mark("options");
         if (helpShown) return 0;
         if (options == null)
         {

@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
         bool dirOk = TryCreate(dataDir, out string dirError);
         string prefsPath = o.PrefsFile != null ? Path.GetFullPath(o.PrefsFile) : Path.Combine(dataDir, GameInfo.SettingsFileName);
         var prefs = new PrefsStore(prefsPath, log, takeLock: true);
+        StartupMarks.Mark("settings");
         // A second game on the same folder leaves the first one's log alone too.
         if (dirOk && !prefs.HeldByAnother) log.OpenFile(Path.Combine(dataDir, GameInfo.LogFileName));
         if (!dirOk) log.Write(LogLevel.Error, $"The data folder {dataDir} cannot be used ({dirError}); settings are kept in memory for this session.");
@@ -49,23 +50,31 @@ public sealed class GameSession : IDisposable
             DeviceBattery = o.DeviceBattery,
             InstalledPackages = new List<string>(o.InstalledPackages),
         };
+        StartupMarks.Mark("log");
         GameBuild.ResetStatics();
         // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
         ClipLibrary.PreloadInBackground();
+        // So is the promoted games' store art; the cross-promotion takes the cards when they are ready.
+        PromoArt.PaintInBackground();
         EngineRuntime rt;
         IDisposable window = null;
         if (o.Headless) rt = new EngineRuntime(ro, null, null, null, prefs, log);
         else
         {
             (rt, window) = WindowBackend.Create(ro, prefs, log);
+            StartupMarks.Mark("window");
             // Without a playback device this leaves the silent backend in place, which keeps the same play state.
             Engine.Raylib.RaylibAudio.Install(rt);
+            StartupMarks.Mark("audio");
         }
         AdNetwork.AdClient.Install(rt, o.AdNetworkSettings(dirOk ? dataDir : null, w => log.Write(LogLevel.Warning, w)));
         AdSetup.ConnectivityEndpoints = o.ConnectivityEndpoints;
+        StartupMarks.Mark("ad network");
         GameBuild.Register(rt, o.Route);
+        StartupMarks.Mark("scenes");
         SceneManager.LoadScene(0);
         AdInspector.Install(o.AdInspector);
+        StartupMarks.Mark("session");
         return new GameSession(rt, dataDir, window, prefs);
     }
 

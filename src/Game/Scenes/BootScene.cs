@@ -18,9 +18,12 @@ public static class BootScene
         status.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -70));
         status.gameObject.AddComponent<BootStatus>().label = status;
 
+        StartupMarks.Mark("boot scene");
         SoundSetup.CreateSoundManager();
+        StartupMarks.Mark("sounds");
 
         // The ad controller moves the build on once the internet check has answered and the ad network is set up.
         AdSetup.CreateController();
+        StartupMarks.Mark("ad controller");
     }
 }

@@ -59,12 +59,11 @@ public static class MainMenuScene
         follow.rotationDamping = 0.8f;
         follow.targetSwitchTime = 5f;
         follow.target = new Transform[3];
-        float[] yaws = { 180f, 158f, 202f };
         for (int i = 0; i < 3; i++)
         {
             var view = new GameObject("CameraView" + i);
             view.transform.position = MenuStage.LookPoint;
-            view.transform.rotation = Quaternion.Euler(0, yaws[i], 0);
+            view.transform.rotation = Quaternion.Euler(0, MenuStage.ViewYaws[i], 0);
             follow.target[i] = view.transform;
         }
         var bayView = new GameObject("FoldingRobotView");
@@ -125,16 +124,18 @@ public static class MainMenuScene
         var power = UiFactory.IconButton(p, "exitBtnAction()", IconKind.Power, menu.exitBtnAction, ButtonStyle.Danger, 84).Clicks(menu);
         power.rectTransform.At(UiAnchor.TopLeft, new Vector2(132, -26));
 
-        var video = UiFactory.Button(p, "WatchVideoForCoins()", "FREE 500", menu.WatchVideoForCoins, ButtonStyle.Success, new Vector2(300, 104), IconKind.Video).Clicks(menu);
-        video.rectTransform.At(UiAnchor.Left, new Vector2(36, -20));
+        // Under the picture advert and above the ride bay, which the camera shows in the window's lower half.
+        var video = UiFactory.Button(p, "WatchVideoForCoins()", "FREE 500", menu.WatchVideoForCoins, ButtonStyle.Success, new Vector2(300, 88), IconKind.Video).Clicks(menu);
+        video.rectTransform.At(UiAnchor.TopLeft, new Vector2(36, -300));
         var videoNote = UiFactory.Label(video, "Note", "WATCH A VIDEO", 20, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        videoNote.rectTransform.Place(UiAnchor.Top, new Vector2(300, 30), new Vector2(0, 30), new Vector2(0.5f, 0.5f));
+        videoNote.rectTransform.Place(UiAnchor.Top, new Vector2(300, 24), new Vector2(0, 14), new Vector2(0.5f, 0.5f));
         videoNote.shadowColor = new Color(0, 0, 0, 0.7f);
-        var coinBadge = UiFactory.Icon(video, "Coin", IconKind.Coin, 56);
-        coinBadge.rectTransform.Place(UiAnchor.TopRight, new Vector2(56, 56), new Vector2(10, 14), new Vector2(0.5f, 0.5f));
+        var coinBadge = UiFactory.Icon(video, "Coin", IconKind.Coin, 48);
+        coinBadge.rectTransform.Place(UiAnchor.Right, new Vector2(48, 48), new Vector2(14, 0), new Vector2(0.5f, 0.5f));
         coinBadge.shadow = 3f;
 
-        var play = UiFactory.Button(p, "gotoVahicleSelection()", "PLAY", menu.gotoVahicleSelection, ButtonStyle.Accent, new Vector2(360, 124), IconKind.Play).Clicks(menu);
+        var play = UiFactory.Button(p, "gotoVahicleSelection()", "PLAY", menu.gotoVahicleSelection, ButtonStyle.Accent, new Vector2(340, 120), IconKind.Play).Clicks(menu);
+        // Narrow enough that its pulse stays clear of the bottom banner's panel in a 4:3 window.
         play.rectTransform.At(UiAnchor.BottomRight, new Vector2(-44, 40));
         play.GetComponentInChildren<Text>().fontSize = 52;
         play.gameObject.AddComponent<PulseScale>();
@@ -184,10 +185,11 @@ public static class MainMenuScene
         hint.icon = IconKind.Restart;
         hint.rectTransform.Place(UiAnchor.Top, new Vector2(400, 30), new Vector2(0, -196));
 
+        // Held to the top, at the robot's head: the side bays stand lower, and lower still (in canvas units) in narrower windows.
         var prev = UiFactory.IconButton(p, "PreviousCharacter()", IconKind.ChevronLeft, menu.PreviousCharacter, ButtonStyle.Primary, 104).Clicks(menu);
-        prev.rectTransform.At(UiAnchor.Left, new Vector2(200, 20));
+        prev.rectTransform.At(UiAnchor.TopLeft, new Vector2(200, -206));
         var next = UiFactory.IconButton(p, "NextCharacter()", IconKind.ChevronRight, menu.NextCharacter, ButtonStyle.Primary, 104).Clicks(menu);
-        next.rectTransform.At(UiAnchor.Right, new Vector2(-200, 20));
+        next.rectTransform.At(UiAnchor.TopRight, new Vector2(-200, -206));
 
         var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Top, new Vector2(380, 80), new Vector2(0, -106));
         var plateBg = plate.gameObject.AddComponent<Image>();
@@ -200,18 +202,19 @@ public static class MainMenuScene
         Names(p, menu, name, state);
 
         menu.VahiclePrice = MenuUi.PriceBox(p, "VahiclePrice", "VahiclePriceText", out menu.VahiclePriceText);
-        menu.VahiclePrice.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(-190, 44));
-        var buy = UiFactory.Button(p, "buyVahicleBtn()", "BUY", menu.buyVahicleBtn, ButtonStyle.Success, new Vector2(300, 100), IconKind.Cart).Clicks(menu);
-        buy.rectTransform.At(UiAnchor.Bottom, new Vector2(110, 30));
+        // The row stands on the bottom banner's panel (up to 98 canvas units tall in a 4:3 window) and under the side bays.
+        menu.VahiclePrice.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(-190, 107));
+        var buy = UiFactory.Button(p, "buyVahicleBtn()", "BUY", menu.buyVahicleBtn, ButtonStyle.Success, new Vector2(300, 84), IconKind.Cart).Clicks(menu);
+        buy.rectTransform.At(UiAnchor.Bottom, new Vector2(110, 100));
         menu.buyBtn = buy.gameObject;
-        var select = UiFactory.Button(p, "selectVahicleBtn()", "SELECT", menu.selectVahicleBtn, ButtonStyle.Accent, new Vector2(340, 100), IconKind.Check).Clicks(menu);
-        select.rectTransform.At(UiAnchor.Bottom, new Vector2(0, 30));
+        var select = UiFactory.Button(p, "selectVahicleBtn()", "SELECT", menu.selectVahicleBtn, ButtonStyle.Accent, new Vector2(340, 84), IconKind.Check).Clicks(menu);
+        select.rectTransform.At(UiAnchor.Bottom, new Vector2(0, 100));
         menu.SelectBtn = select.gameObject;
 
         var skip = UiFactory.Button(p, "GoToEpisodeSelection()", "MODES", menu.GoToEpisodeSelection, ButtonStyle.Ghost, new Vector2(220, 80), IconKind.ChevronRight).Clicks(menu);
         skip.rectTransform.At(UiAnchor.BottomRight, new Vector2(-40, 40));
 
-        menu.warnningEnoughCoinVahicleTxt = MenuUi.MessageLine(p, "warnningEnoughCoinVahicleTxt", new Vector2(0, 150));
+        menu.warnningEnoughCoinVahicleTxt = MenuUi.MessageLine(p, "warnningEnoughCoinVahicleTxt", new Vector2(0, 192), 400f);
     }
 
     static void ModePanel(Canvas canvas, MenuController menu)

@@ -23,12 +23,20 @@ public static class MenuStage
 
     /// <summary>Where a model stands on the turntable: above the origin, so the turntable's axis is the vertical.</summary>
     public static readonly Vector3 TurntableTop = new(0f, 0.32f, 0f);
-    /// <summary>The point the menu camera looks at: the shown robot's chest, so it stands below the title with room to spare.</summary>
-    public static readonly Vector3 LookPoint = TurntableTop + new Vector3(0f, 1.1f, 0f);
-    /// <summary>How far in front of the look point the camera stands, and how much higher.</summary>
-    public const float CameraDistance = 5.0f, CameraRise = 0.45f;
-    public static readonly Vector3 LeftBay = new(-3.9f, 0.2f, -2.6f);
-    public static readonly Vector3 RightBay = new(3.9f, 0.2f, -2.4f);
+    /// <summary>
+    /// The point the menu camera looks at: a little above the shown robot's head, at the camera's own height, so the
+    /// robot and the side bays stand in the window's lower half, below the title and the adverts in the corners.
+    /// </summary>
+    public static readonly Vector3 LookPoint = TurntableTop + new Vector3(0f, 1.62f, 0f);
+    /// <summary>How far in front of the look point the camera stands, and how much higher (a little lower: it looks up a touch).</summary>
+    public const float CameraDistance = 5.0f, CameraRise = -0.07f;
+    /// <summary>
+    /// The yaws of the main menu's three camera views: a narrow swing round the turntable, so the side bays move
+    /// little on screen and the controls beside them stay clear of them all the way.
+    /// </summary>
+    public static readonly float[] ViewYaws = { 180f, 170f, 190f };
+    public static readonly Vector3 LeftBay = new(-5.0f, 0.2f, -5.6f);
+    public static readonly Vector3 RightBay = new(5.0f, 0.2f, -5.4f);
 
     /// <summary>Where the folding robot's bay is seen from when the main menu's camera is sent there.</summary>
     public static readonly Vector3 BayViewPoint = LeftBay + new Vector3(0, 0.8f, 0);

@@ -75,7 +75,7 @@ public static class SecondMenuScene
         var sub = UiFactory.Label(p, "Subtitle", "FREE RIDE  •  EVERY LEVEL OPEN", 26, Color.Hex("#3FE8FF"), TextAnchor.MiddleCenter, FontStyle.Bold);
         sub.rectTransform.Place(UiAnchor.Top, new Vector2(700, 40), new Vector2(0, -128));
 
-        var play = UiFactory.Button(p, "playButton()", "PLAY", menu.playButton, ButtonStyle.Accent, new Vector2(360, 124), IconKind.Play);
+        var play = UiFactory.Button(p, "playButton()", "PLAY", menu.playButton, ButtonStyle.Accent, new Vector2(340, 120), IconKind.Play);
         play.rectTransform.At(UiAnchor.BottomRight, new Vector2(-44, 40));
         play.GetComponentInChildren<Text>().fontSize = 52;
         play.gameObject.AddComponent<PulseScale>();
@@ -104,8 +104,8 @@ public static class SecondMenuScene
         var title = UiFactory.Label(p, "Title", "PICK YOUR ROBOT", 46, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.rectTransform.Place(UiAnchor.Top, new Vector2(720, 80), new Vector2(0, -28));
 
-        UiFactory.IconButton(p, "PreviousCharacter()", IconKind.ChevronLeft, menu.PreviousCharacter, ButtonStyle.Primary, 104).rectTransform.At(UiAnchor.Left, new Vector2(200, 20));
-        UiFactory.IconButton(p, "NextCharacter()", IconKind.ChevronRight, menu.NextCharacter, ButtonStyle.Primary, 104).rectTransform.At(UiAnchor.Right, new Vector2(-200, 20));
+        UiFactory.IconButton(p, "PreviousCharacter()", IconKind.ChevronLeft, menu.PreviousCharacter, ButtonStyle.Primary, 104).rectTransform.At(UiAnchor.TopLeft, new Vector2(200, -206));
+        UiFactory.IconButton(p, "NextCharacter()", IconKind.ChevronRight, menu.NextCharacter, ButtonStyle.Primary, 104).rectTransform.At(UiAnchor.TopRight, new Vector2(-200, -206));
 
         var plate = UiFactory.Element(p, "RobotPlate").Place(UiAnchor.Top, new Vector2(380, 80), new Vector2(0, -106));
         var bg = plate.gameObject.AddComponent<Image>();
@@ -122,24 +122,25 @@ public static class SecondMenuScene
         names.nameText = name;
         names.stateText = state;
 
+        // The bottom row stands on the bottom banner's panel and under the side bays, as in the main menu.
         // The price display is the label itself: its coin is a child beside the text and its pill shows with it.
-        var pill = UiFactory.Element(p, "CharPricePill").Place(UiAnchor.Bottom, new Vector2(250, 70), new Vector2(-190, 44)).gameObject.AddComponent<Image>();
+        var pill = UiFactory.Element(p, "CharPricePill").Place(UiAnchor.Bottom, new Vector2(250, 70), new Vector2(-190, 107)).gameObject.AddComponent<Image>();
         pill.shape = ImageShape.Pill; pill.color = new Color(0.05f, 0.05f, 0.15f, 0.75f); pill.outlineColor = T.gold; pill.outlineWidth = 3f; pill.raycastTarget = false;
         var price = UiFactory.Label(p, "CharPriceText", "0", 34, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
-        price.rectTransform.Place(UiAnchor.Bottom, new Vector2(170, 70), new Vector2(-160, 44));
+        price.rectTransform.Place(UiAnchor.Bottom, new Vector2(170, 70), new Vector2(-160, 107));
         var coin = UiFactory.Icon(price, "Coin", IconKind.Coin, 60);
         coin.rectTransform.Place(UiAnchor.Left, new Vector2(60, 60), new Vector2(-64, 0), new Vector2(0, 0.5f));
         MenuUi.Pair(price.gameObject, pill.gameObject);
         menu.CharPriceText = price.gameObject;
 
-        menu.BuyCharButton = UiFactory.Button(p, "BuyCharacter()", "BUY", menu.BuyCharacter, ButtonStyle.Success, new Vector2(300, 100), IconKind.Cart).gameObject;
-        menu.BuyCharButton.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(110, 30));
-        menu.SelectCharButton = UiFactory.Button(p, "SelectCharacterButton()", "SELECT", menu.SelectCharacterButton, ButtonStyle.Accent, new Vector2(340, 100), IconKind.Check).gameObject;
-        menu.SelectCharButton.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(0, 30));
+        menu.BuyCharButton = UiFactory.Button(p, "BuyCharacter()", "BUY", menu.BuyCharacter, ButtonStyle.Success, new Vector2(300, 84), IconKind.Cart).gameObject;
+        menu.BuyCharButton.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(110, 100));
+        menu.SelectCharButton = UiFactory.Button(p, "SelectCharacterButton()", "SELECT", menu.SelectCharacterButton, ButtonStyle.Accent, new Vector2(340, 84), IconKind.Check).gameObject;
+        menu.SelectCharButton.GetComponent<RectTransform>().At(UiAnchor.Bottom, new Vector2(0, 100));
         menu.BuyCharButton.SetActive(false);
         price.gameObject.SetActive(false);
 
-        var notice = UiFactory.Element(p, "NotEnoughMoney").Place(UiAnchor.Bottom, new Vector2(620, 64), new Vector2(0, 150)).gameObject.AddComponent<Image>();
+        var notice = UiFactory.Element(p, "NotEnoughMoney").Place(UiAnchor.Bottom, new Vector2(420, 64), new Vector2(0, 192)).gameObject.AddComponent<Image>();
         notice.shape = ImageShape.Pill; notice.color = T.danger; notice.gradientBottom = T.dangerBottom; notice.shadow = 8f; notice.raycastTarget = false;
         var nt = UiFactory.Label(notice, "Text", "NOT ENOUGH COINS!", 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         nt.icon = IconKind.Coin;

@@ -17,6 +17,7 @@ internal static class WindowBackend
         RaylibPlatform window;
         try { window = RaylibPlatform.Open(o.Width, o.Height, o.Title, resizable: true); }
         catch (InvalidOperationException e) { throw new WindowUnavailableException(e.Message, e); }
+        StartupMarks.Mark("window open");
 
         EngineRuntime rt;
         try { rt = new EngineRuntime(o, window.Graphics, window.Input, new RealClock(), prefs, log); }
@@ -25,6 +26,7 @@ internal static class WindowBackend
             window.Dispose();
             throw;
         }
+        StartupMarks.Mark("engine");
         window.ReportDevice(rt.Device);
         if (!window.Input.EventDriven)
             log.Write(LogLevel.Warning, "Window input is sampled once a frame: the window system's events cannot be reached, so a very short click or key tap may be missed.");
@@ -82,6 +84,7 @@ internal static class WindowBackend
                 double since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 _rt.Log.Write(LogLevel.Info, FormattableString.Invariant(
                     $"First frame presented {since:F3} s after the process started ({_rt.Graphics.Width}x{_rt.Graphics.Height}, {(_applied > 0 ? _applied + " fps cap" : "uncapped")})."));
+                _rt.Log.Write(LogLevel.Info, StartupMarks.Line(since));
             }
             if (Effective != _applied) Apply();
         }

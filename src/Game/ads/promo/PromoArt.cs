@@ -23,13 +23,40 @@ public static class PromoArt
     /// <summary>The close control of the cross-promotion: a light disc with a dark cross, one picture so it fades whole.</summary>
     public static Texture2D CloseMark() => Texture("close", PaintClose);
 
-    static Texture2D Texture(string key, Func<PromoPixmap> paint)
+    /// <summary>
+    /// Paints every picture on worker threads, started as the process starts, so the boot scene that hands the
+    /// promoted games' cards out finds them ready instead of painting them while the first frame waits.
+    /// </summary>
+    public static Task PaintInBackground() => _painting ??= Task.Run(() => Parallel.ForEach(Painters(), paint => paint()));
+
+    static Task _painting;
+
+    /// <summary>The background painting has finished, or was never started (then whoever asks paints on the spot).</summary>
+    public static bool PaintedOrNotStarted => _painting == null || _painting.IsCompleted;
+
+    static IEnumerable<Action> Painters()
     {
-        var (w, h, px) = _painted.GetOrAdd(key, k => new Lazy<(int, int, Color32[])>(() =>
+        foreach (var game in PromoGames.Order)
+        {
+            yield return () => Pixels(game + "/promo", () => PaintPromo(game));
+            yield return () => Pixels(game + "/icon", () => PaintIcon(game));
+            yield return () => Pixels(game + "/background", () => PaintPromo(game).BlurredCopy(BackgroundWidth, BackgroundHeight, 4, 0.45f));
+        }
+        yield return () => Pixels("star/active", () => PaintStar(true));
+        yield return () => Pixels("star/passive", () => PaintStar(false));
+        yield return () => Pixels("close", PaintClose);
+    }
+
+    static (int w, int h, Color32[] px) Pixels(string key, Func<PromoPixmap> paint)
+        => _painted.GetOrAdd(key, k => new Lazy<(int, int, Color32[])>(() =>
         {
             var p = paint();
             return (p.width, p.height, p.ToPixels());
         })).Value;
+
+    static Texture2D Texture(string key, Func<PromoPixmap> paint)
+    {
+        var (w, h, px) = Pixels(key, paint);
         var tex = new Texture2D(w, h) { name = key };
         tex.SetPixels32(px);
         tex.Apply();

@@ -15,7 +15,7 @@ public static class PromoSetup
     public static void AddComponents(GameObject controllerObject)
     {
         var promo = controllerObject.AddComponent<CrossPromoManager>();
-        promo.crossPromos = PromoGames.LoadCards();
+        controllerObject.AddComponent<PromoCardsLoader>().promo = promo;
         controllerObject.AddComponent<InappReviewManager>();
     }
 
