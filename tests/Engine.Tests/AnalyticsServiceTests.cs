@@ -314,11 +314,12 @@ public class AnalyticsServiceTests : IDisposable
         Send(s, 35);
         WaitUntil(() => c.Unique == 35, "all events at the collector");
         WaitUntil(() => s.OutboxPending == 0, "the outbox to empty");
+        // The uploader counts a batch once its file is gone, a moment after the collector has it.
+        WaitUntil(() => s.Uploaded == 35, "every upload counted");
         Assert.All(c.BatchSizes, n => Assert.InRange(n, 1, 10));
         Assert.True(c.BatchSizes.Count >= 4);
         Assert.All(c.ContentTypes, t => Assert.StartsWith("application/json", t));
         Assert.Equal(0, c.Duplicates);
-        Assert.Equal(35, s.Uploaded);
         Assert.Empty(Directory.GetFiles(s.OutboxFolder));
     }
 
