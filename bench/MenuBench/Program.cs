@@ -203,18 +203,29 @@ public static class Program
         var closedOverAway = new List<double>();
         var openShare = new List<double>();
         long closedBytes = 0, openBytes = 0;
-        int closedFrames = 0, openFrames = 0;
+        int closedFrames = 0, openFrames = 0, awayFrames = 0;
+        double awayRaster = 0, openRaster = 0, openMain = 0;
+        int openBlits = 0, openDrawn = 0;
+        Rect openRedrawn = default;
         var total = Stopwatch.StartNew();
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
             qa.gameObject.SetActive(false);
-            double a = Run(frame, out _, out _);
+            var (ra0, _) = ThreadCpu();
+            double a = Run(frame, out _, out int an);
+            var (ra1, _) = ThreadCpu();
             qa.gameObject.SetActive(true);
             double c = Run(frame, out long cb, out int cn);
             qa.SetOpen(true);
+            var (ro0, mo0) = ThreadCpu();
             double o = Run(frame, out long ob, out int on);
+            var (ro1, mo1) = ThreadCpu();
+            openBlits = _graphics.BlitsLastFrame;
+            openRedrawn = UiSystem.Current?.LastRedrawnArea ?? default;
+            openDrawn = UiSystem.Current?.LastDrawnCount ?? 0;
             qa.SetOpen(false);
+            awayRaster += ra1 - ra0; awayFrames += an; openRaster += ro1 - ro0; openMain += mo1 - mo0;
             double e2 = Run(EmptyFrame, out _, out _);
             empty.Add(0.5 * (e + e2)); away.Add(a); closed.Add(c); open.Add(o);
             closedOverAway.Add(c / a);
@@ -224,7 +235,7 @@ public static class Program
         var r = new InspectorResult(name, Median(empty), Median(away), Median(closed), Median(open), Median(closedOverAway), Median(openShare),
             (double)closedBytes / closedFrames, (double)openBytes / openFrames);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"inspector/{name}\",\"emptyLoopFps\":{r.emptyFps:F1},\"awayFps\":{r.awayFps:F1},\"closedFps\":{r.closedFps:F1},\"openFps\":{r.openFps:F1},\"closedOverAway\":{r.closedOverAway:F3},\"openShare\":{r.openShare:F3},\"slices\":{openShare.Count},\"closedBytesPerFrame\":{r.closedBytes:F2},\"openBytesPerFrame\":{r.openBytes:F2}}}"));
+            $"{{\"bench\":\"inspector/{name}\",\"emptyLoopFps\":{r.emptyFps:F1},\"awayFps\":{r.awayFps:F1},\"closedFps\":{r.closedFps:F1},\"openFps\":{r.openFps:F1},\"closedOverAway\":{r.closedOverAway:F3},\"openShare\":{r.openShare:F3},\"slices\":{openShare.Count},\"closedBytesPerFrame\":{r.closedBytes:F2},\"openBytesPerFrame\":{r.openBytes:F2},\"awayRasterCpuMs\":{awayRaster * 1000 / awayFrames:F2},\"openRasterCpuMs\":{openRaster * 1000 / openFrames:F2},\"openMainCpuMs\":{openMain * 1000 / openFrames:F2},\"openLastFrame\":{{\"layerCopied\":{openBlits},\"uiRedrawn\":\"{openRedrawn.width:F0}x{openRedrawn.height:F0}\",\"uiDrawn\":{openDrawn}}}}}"));
         return r;
     }
 

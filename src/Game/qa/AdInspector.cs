@@ -14,7 +14,7 @@ namespace Game;
 /// The ad inspector: an overlay over any scene (F9) with every ad unit's state and request log, the network, the
 /// device classification, the switches, the load queue, the decision trace of every show request, and fault
 /// injection per ad kind. Closed, its canvas is inactive (no drawing, no pointer) and its frame hook reads one key.
-/// Open, it covers the window with an opaque backdrop (the set behind it is redrawn only a few times a second) and
+/// Open, it covers the window with an opaque backdrop (the scene's 3D pass and the canvases under it are left out meanwhile) and
 /// keeps its card clear of the banners on screen; its texts are rebuilt only when what they show has changed.
 /// </summary>
 [RunsWhileHeld]
@@ -26,8 +26,6 @@ public class AdInspector : MonoBehaviour
     public const float RefreshSeconds = 0.25f;
     /// <summary>A whole capture at least this often, for what the quick change check does not follow (stored keys).</summary>
     public const float FullRefreshSeconds = 2f;
-    /// <summary>Least time between two drawings of the 3D set hidden behind the open inspector.</summary>
-    public const float HiddenSetRedrawSeconds = 0.5f;
     const float Margin = 8f;
 
     public static AdInspector instance;
@@ -48,8 +46,7 @@ public class AdInspector : MonoBehaviour
     float _nextRefresh, _nextFullRefresh;
     int _seenSignature, _shownSecond = -1;
     float _insetTop = -1, _insetBottom = -1;
-    Camera _slowedCamera;
-    float _slowedInterval;
+    bool _covering;
     Canvas _canvas;
 
     public bool IsOpen => inspectorPnl != null && inspectorPnl.activeSelf;
@@ -81,10 +78,10 @@ public class AdInspector : MonoBehaviour
         if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
         if (!IsOpen)
         {
-            if (_slowedCamera is not null) SlowSetBehind(null);
+            if (_covering) Cover(false);
             return;
         }
-        SlowSetBehind(Camera.main);
+        Cover(true);
         KeepClearOfBanners();
         float now = Time.realtimeSinceStartup;
         if (now < _nextRefresh) return;
@@ -96,7 +93,7 @@ public class AdInspector : MonoBehaviour
         Refresh();
     }
 
-    public override void OnDisable() => SlowSetBehind(null);
+    public override void OnDisable() => Cover(false);
 
     // ----- operations -----
 
@@ -105,7 +102,7 @@ public class AdInspector : MonoBehaviour
         if (inspectorPnl == null) return;
         inspectorPnl.SetActive(open);
         if (open) { _nextRefresh = 0; KeepClearOfBanners(); Refresh(); }
-        else SlowSetBehind(null);
+        Cover(open);
     }
 
     public void ShowTab(int index)
@@ -280,15 +277,14 @@ public class AdInspector : MonoBehaviour
         card.Stretch(Margin, Margin + bottom, Margin, Margin + top);
     }
 
-    // Behind the opaque backdrop the scene's camera is seen by nobody: it draws its set a few times a second.
-    void SlowSetBehind(Camera cam)
+    // Behind the opaque backdrop nobody sees the scene: its 3D pass is left out while the inspector is open.
+    void Cover(bool on)
     {
-        if (ReferenceEquals(cam, _slowedCamera)) return;
-        if (_slowedCamera is not null) _slowedCamera.redrawInterval = _slowedInterval;
-        _slowedCamera = cam;
-        if (cam is null) return;
-        _slowedInterval = cam.redrawInterval;
-        cam.redrawInterval = MathF.Max(cam.redrawInterval, HiddenSetRedrawSeconds);
+        var render = EngineRuntime.Current?.Render;
+        if (render == null) return;
+        if (on != _covering || render.CoveredByOverlay != on) render.CoveredByOverlay = on;
+        if (_canvas != null) _canvas.coversWindow = on;
+        _covering = on;
     }
 
     static string UnitsText(JsonObject root)
