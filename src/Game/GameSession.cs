@@ -50,6 +50,7 @@ public sealed class GameSession : IDisposable
             InstalledPackages = new List<string>(o.InstalledPackages),
         };
         GameBuild.ResetStatics();
+        PlantedFaults.TrySet(o.PlantedFault);
         // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
         ClipLibrary.PreloadInBackground();
         EngineRuntime rt;

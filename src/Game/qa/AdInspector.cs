@@ -293,7 +293,7 @@ public class AdInspector : MonoBehaviour
         foreach (var u in root["units"]!.AsArray())
         {
             sb.Append("").Append(u!["unit"]).Append("  ").Append(StateColour((string)u["state"])).Append("   ")
-              .Append(u["requests"]).Append(" requests   ").Append(u["adUnitId"]).Append('\n');
+              .Append(u["requests"]).Append((int)u["requests"]! == 1 ? " request   " : " requests   ").Append(u["adUnitId"]).Append('\n');
             int shown = 0;
             foreach (var r in u["log"]!.AsArray())
             {

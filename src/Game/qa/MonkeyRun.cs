@@ -117,6 +117,7 @@ public sealed class MonkeyRun
             ["scene"] = Engine.SceneManagement.SceneManager.GetActiveScene().name,
             ["coins"] = PlayerPrefs.GetInt(ProgressKeys.Coins, 0),
         };
+        if (_options.PlantedFault != null) summary["plantedFault"] = _options.PlantedFault;
         if (violation != null)
         {
             summary["failure"] = violation;
@@ -163,6 +164,7 @@ public sealed class MonkeyRun
         if (o.AdFill is double f) parts.Add("--ad-fill " + f.ToString(CultureInfo.InvariantCulture));
         if (o.AdLatency is { } l) parts.Add($"--ad-latency {l.min.ToString(CultureInfo.InvariantCulture)}-{l.max.ToString(CultureInfo.InvariantCulture)}");
         if (o.Offline) parts.Add("--offline");
+        if (o.PlantedFault != null) parts.Add("--qa-plant-fault " + o.PlantedFault);
         if (o.DataDir != null) parts.Add("--data-dir " + o.DataDir);
         return parts.Count == 0 ? "" : " " + string.Join(' ', parts);
     }
