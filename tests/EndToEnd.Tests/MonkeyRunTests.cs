@@ -85,6 +85,20 @@ public class MonkeyRunTests
     }
 
     [Fact]
+    public void The_resize_command_lays_the_menu_out_again_and_refuses_bad_sizes()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("until scene MainMenu 40\nresize 800 600\nstatic Screen.width\nstatic Screen.height\nresize 0 600\nresize 1920 x\nresize 2560 1080\nstatic Screen.width\nquit\n",
+            "--headless", "--script", "-", "--data-dir", dir.Path, "--offline");
+        Assert.Equal("800x600", run.Results[1].GetProperty("value").GetString());
+        Assert.Equal(800, run.Results[2].GetProperty("value").GetInt32());
+        Assert.Equal(600, run.Results[3].GetProperty("value").GetInt32());
+        Assert.False(run.Results[4].GetProperty("ok").GetBoolean());
+        Assert.False(run.Results[5].GetProperty("ok").GetBoolean());
+        Assert.Equal(2560, run.Results[7].GetProperty("value").GetInt32());
+    }
+
+    [Fact]
     public void Bad_monkey_options_are_refused_with_one_line()
     {
         foreach (var args in new[] { new[] { "--monkey-events", "10" }, new[] { "--monkey", "1", "--monkey-events", "0" }, new[] { "--monkey", "x" }, new[] { "--monkey", "1", "--qa-plant-fault", "nonsense" } })
