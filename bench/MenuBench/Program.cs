@@ -17,7 +17,9 @@ namespace MenuBench;
 /// the exit code is 1 when a screen falls below the share or allocates while it idles.
 /// <c>MenuBench [--seconds S] [--share F] [--split] [--only SCREEN]</c>: S seconds per screen (default 6), F the
 /// share to reach (default 0.4); split also measures each screen with only its 3D set and with only its panels;
-/// only measures one screen. Needs a display.
+/// only measures one screen. <c>--inspector</c> measures each screen instead with the ad inspector put away, closed and
+/// open, in slices alternating with the empty loop: the open share (needs F), the closed share against the screen
+/// with the inspector put away (no measurable cost) and bytes per frame of each (closed: none). Needs a display.
 /// </summary>
 public static class Program
 {
@@ -27,15 +29,16 @@ public static class Program
     public static int Main(string[] args)
     {
         double seconds = 6, share = 0.40;
-        bool split = false;
+        bool split = false, inspector = false;
         string only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--share" && i + 1 < args.Length) share = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--split") split = true;
+            else if (args[i] == "--inspector") inspector = true;
             else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
-            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split] [--only SCREEN]"); return 2; }
+            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split] [--inspector] [--only SCREEN]"); return 2; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -57,6 +60,7 @@ public static class Program
         AdSetup.ConnectivityEndpoints = new List<string> { connectivity.Url };
         GameBuild.Register(rt, MenuRoute.Main);
         rt.AddScene("Empty", () => { });
+        if (inspector) return InspectorRun(rt, seconds, share, only);
 
         // For reference, what the renderer costs before any menu: the engine's own frame with an empty scene, with
         // one surface filling the view, and with the turntable's robot alone.
@@ -80,6 +84,8 @@ public static class Program
         // Full-screen ads would cover the screens being measured (the settings button shows an interstitial); banners stay.
         AdConstants.showStaticAd = AdConstants.showInterstitialAd = AdConstants.showRewardedAd = false;
         AdConstants.showRewardedInterstitialAd = AdConstants.showAppOpenAd = false;
+        // ... and so would the cross-promotion the ad layer shows in their place.
+        if (AdController.instance != null) AdController.instance.showCrossPromotions = false;
 
         // A first round through every screen, so what happens once per process (shapes, their coarser versions and
         // glyphs sent to the renderer the first time they are drawn) is behind the measurements: the first screen of
@@ -128,6 +134,109 @@ public static class Program
         foreach (var r in references)
             Console.WriteLine(FormattableString.Invariant($"{r.name,-30} {r.fps,7:F0} fps {r.share,6:P0} of the empty loop"));
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Every screen with the ad inspector put away (its object inactive: no hook, no canvas), closed and open, in
+    /// slices alternating with the empty loop, after the ad layer has made a few requests so its logs are filled.
+    /// </summary>
+    static int InspectorRun(EngineRuntime rt, double seconds, double share, string only)
+    {
+        SceneManager.LoadScene(0);
+        var boot = Stopwatch.StartNew();
+        while (SceneManager.GetActiveScene().name != "MainMenu" && boot.Elapsed.TotalSeconds < 30) rt.Tick();
+        if (SceneManager.GetActiveScene().name != "MainMenu") { Console.Error.WriteLine("the main menu did not open"); return 1; }
+        var qa = AdInspector.Install(false);
+        // Full-screen ads off so none covers a screen; a test ad of every unit fills the logs the inspector shows.
+        AdConstants.showStaticAd = AdConstants.showInterstitialAd = AdConstants.showRewardedAd = false;
+        AdConstants.showRewardedInterstitialAd = AdConstants.showAppOpenAd = false;
+        // ... and so would the cross-promotion the ad layer shows in their place.
+        if (AdController.instance != null) AdController.instance.showCrossPromotions = false;
+        foreach (var unit in new[] { "static", "interstitial", "rewarded", "rewardedInterstitial", "appOpen", "banner", "nativeBanner" })
+            AdInspector.RequestTestAd(unit);
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 3) rt.Tick();
+        var seen = new HashSet<string>();
+        foreach (var (_, scene, clicks) in Screens) Open(rt, scene, clicks, seen.Add(scene) ? 16.0 : 1.0);
+
+        var results = new List<InspectorResult>();
+        foreach (var (name, scene, clicks) in Screens)
+        {
+            if (only != null && name != only) continue;
+            Open(rt, scene, clicks, 0);
+            Action frame = rt.Tick, release = null;
+            if (name == "character-turning") (frame, release) = Turning(rt);
+            results.Add(MeasureInspector(name, qa, frame, seconds));
+            release?.Invoke();
+        }
+
+        bool ok = true;
+        Console.WriteLine();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{"screen",-20} {"empty",7} {"away",7} {"closed",7} {"open",7} {"closed/away",12} {"open share",11} {"B/fr closed",12} {"B/fr open",10}  verdict (open needs {share:P0} of the empty loop; closed: within 3 % of away, no allocation)"));
+        foreach (var r in results)
+        {
+            bool fast = r.openShare >= share, free = r.closedOverAway >= 0.97, quiet = r.closedBytes == 0;
+            ok &= fast && free && quiet;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{r.name,-20} {r.emptyFps,7:F0} {r.awayFps,7:F0} {r.closedFps,7:F0} {r.openFps,7:F0} {r.closedOverAway,12:P1} {r.openShare,11:P0} {r.closedBytes,12:F2} {r.openBytes,10:F2}  {(!fast ? "open too slow" : !free ? "closed costs" : !quiet ? "closed allocates" : "ok")}"));
+        }
+        return ok ? 0 : 1;
+    }
+
+    record struct InspectorResult(string name, double emptyFps, double awayFps, double closedFps, double openFps,
+        double closedOverAway, double openShare, double closedBytes, double openBytes);
+
+    static InspectorResult MeasureInspector(string name, AdInspector qa, Action frame, double seconds)
+    {
+        // Warm-up open (its glyphs reach the renderer), then closed.
+        qa.SetOpen(true);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2) frame();
+        qa.SetOpen(false);
+        warm.Restart();
+        while (warm.Elapsed.TotalSeconds < 0.5) frame();
+        var empty = new List<double>();
+        var away = new List<double>();
+        var closed = new List<double>();
+        var open = new List<double>();
+        var closedOverAway = new List<double>();
+        var openShare = new List<double>();
+        long closedBytes = 0, openBytes = 0;
+        int closedFrames = 0, openFrames = 0, awayFrames = 0;
+        double awayRaster = 0, openRaster = 0, openMain = 0;
+        int openBlits = 0, openDrawn = 0;
+        Rect openRedrawn = default;
+        var total = Stopwatch.StartNew();
+        while (total.Elapsed.TotalSeconds < seconds)
+        {
+            double e = Run(EmptyFrame, out _, out _);
+            qa.gameObject.SetActive(false);
+            var (ra0, _) = ThreadCpu();
+            double a = Run(frame, out _, out int an);
+            var (ra1, _) = ThreadCpu();
+            qa.gameObject.SetActive(true);
+            double c = Run(frame, out long cb, out int cn);
+            qa.SetOpen(true);
+            var (ro0, mo0) = ThreadCpu();
+            double o = Run(frame, out long ob, out int on);
+            var (ro1, mo1) = ThreadCpu();
+            openBlits = _graphics.BlitsLastFrame;
+            openRedrawn = UiSystem.Current?.LastRedrawnArea ?? default;
+            openDrawn = UiSystem.Current?.LastDrawnCount ?? 0;
+            qa.SetOpen(false);
+            awayRaster += ra1 - ra0; awayFrames += an; openRaster += ro1 - ro0; openMain += mo1 - mo0;
+            double e2 = Run(EmptyFrame, out _, out _);
+            empty.Add(0.5 * (e + e2)); away.Add(a); closed.Add(c); open.Add(o);
+            closedOverAway.Add(c / a);
+            openShare.Add(o / (0.5 * (e + e2)));
+            closedBytes += cb; closedFrames += cn; openBytes += ob; openFrames += on;
+        }
+        var r = new InspectorResult(name, Median(empty), Median(away), Median(closed), Median(open), Median(closedOverAway), Median(openShare),
+            (double)closedBytes / closedFrames, (double)openBytes / openFrames);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{{\"bench\":\"inspector/{name}\",\"emptyLoopFps\":{r.emptyFps:F1},\"awayFps\":{r.awayFps:F1},\"closedFps\":{r.closedFps:F1},\"openFps\":{r.openFps:F1},\"closedOverAway\":{r.closedOverAway:F3},\"openShare\":{r.openShare:F3},\"slices\":{openShare.Count},\"closedBytesPerFrame\":{r.closedBytes:F2},\"openBytesPerFrame\":{r.openBytes:F2},\"awayRasterCpuMs\":{awayRaster * 1000 / awayFrames:F2},\"openRasterCpuMs\":{openRaster * 1000 / openFrames:F2},\"openMainCpuMs\":{openMain * 1000 / openFrames:F2},\"openLastFrame\":{{\"layerCopied\":{openBlits},\"uiRedrawn\":\"{openRedrawn.width:F0}x{openRedrawn.height:F0}\",\"uiDrawn\":{openDrawn}}}}}"));
+        return r;
     }
 
     /// <summary>Each screen: the scene it lives in and the clicks that open it from the scene's start.</summary>

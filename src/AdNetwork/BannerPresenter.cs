@@ -115,6 +115,15 @@ public sealed class BannerPresenter : EngineSystem
         }
     }
 
+    /// <summary>Where the index-th view known is on screen (window pixels) as of the last frame; false when it is not shown.</summary>
+    public bool TryGetOnScreen(int index, out Rect rect)
+    {
+        rect = default;
+        if ((uint)index >= (uint)_slots.Count || !_slots[index].Active) return false;
+        rect = _slots[index].Placed;
+        return rect.width > 0 && rect.height > 0;
+    }
+
     /// <summary>The store address a click on the view opens.</summary>
     public static string StoreUrl(BannerView view) => BannerCreativeArt.StoreUrl(view.Number);
 

@@ -50,6 +50,13 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public long FramesBegun { get; private set; }
 
     public int Width => RL.GetScreenWidth();
+
+    public bool TryResize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        RL.SetWindowSize(width, height);
+        return true;
+    }
     public int Height => RL.GetScreenHeight();
     public bool IsHeadless => false;
 

@@ -39,6 +39,8 @@ public sealed class GameOptions
     public string MonkeyReplay;
     /// <summary>Start with the ad inspector open.</summary>
     public bool AdInspector;
+    /// <summary>A fault planted on purpose for the QA tools to catch (<see cref="PlantedFaults"/>); null plants none.</summary>
+    public string PlantedFault;
 
     public const int MaxMemoryMb = 16 * 1024 * 1024;
 
@@ -106,12 +108,13 @@ public sealed class GameOptions
         var monkeyEvents = new Option<int?>("--monkey-events") { Description = $"How many events the monkey plays (default {MonkeyRun.DefaultEvents}).", HelpName = "N", CustomParser = r => WholeNumber(r, "--monkey-events") };
         var monkeyReplay = new Option<string>("--monkey-replay") { Description = "With --monkey: run the replay script a failed monkey run wrote, checking the invariants the same way.", HelpName = "FILE" };
         var adInspector = new Option<bool>("--ad-inspector") { Description = "Start with the ad inspector open (F9 opens and closes it)." };
+        var plantFault = new Option<string>("--qa-plant-fault") { Description = "QA only: plant a known fault for the monkey to catch (coin-overdraft: coin rewards are taken off, below zero, and the robot shops skip the balance check).", HelpName = "NAME" };
 
         var root = new RootCommand($"{GameInfo.Title}: a third-person city action game.")
         {
             headless, script, dataDir, prefs, size, seed, fps, secondMenu, adFill, adLatency, adEvents,
             deviceOs, deviceRam, deviceVram, deviceBattery, installed, offline, endpoints, analyticsEndpoint,
-            monkey, monkeyEvents, monkeyReplay, adInspector,
+            monkey, monkeyEvents, monkeyReplay, adInspector, plantFault,
         };
         var result = root.Parse(args);
         helpShown = false;
@@ -150,7 +153,13 @@ public sealed class GameOptions
             MonkeySeed = result.GetValue(monkey),
             MonkeyReplay = result.GetValue(monkeyReplay),
             AdInspector = result.GetValue(adInspector),
+            PlantedFault = result.GetValue(plantFault),
         };
+        if (o.PlantedFault != null && Array.IndexOf(PlantedFaults.Names, o.PlantedFault) < 0)
+        {
+            error = $"--qa-plant-fault expects one of {string.Join(", ", PlantedFaults.Names)}; got '{o.PlantedFault}'.";
+            return null;
+        }
         if (result.GetValue(monkeyEvents) is int events)
         {
             if (events < 1 || events > MonkeyRun.MaxEvents)

@@ -52,6 +52,7 @@ public sealed class GameSession : IDisposable
         };
         StartupMarks.Mark("log");
         GameBuild.ResetStatics();
+        PlantedFaults.TrySet(o.PlantedFault);
         // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
         ClipLibrary.PreloadInBackground();
         // So is the promoted games' store art; the cross-promotion takes the cards when they are ready.

@@ -19,4 +19,12 @@ public static class Screen
     public static Rect safeArea => new(0, 0, width, height);
     public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
     public static bool fullScreen { get; set; }
+
+    /// <summary>Resizes the window (as a player dragging its border would); false where the backend cannot.</summary>
+    public static bool SetResolution(int width, int height, bool fullscreen)
+    {
+        fullScreen = fullscreen;
+        var g = EngineRuntime.Current?.Graphics;
+        return g != null && width is > 0 and <= 16384 && height is > 0 and <= 16384 && g.TryResize(width, height);
+    }
 }

@@ -147,12 +147,23 @@ public interface IGraphics
 
     /// <summary>What the last finished frame drew; zero where a backend does not count.</summary>
     RenderStats LastFrameStats => default;
+
+    /// <summary>Asks for a new window size (pixels); false where the backend cannot change it. Takes effect by the next frame.</summary>
+    bool TryResize(int width, int height) => false;
 }
 
 /// <summary>The headless backend's graphics: no window, nothing drawn; text is measured with a fixed advance.</summary>
 public sealed class NullGraphics : IGraphics
 {
     public NullGraphics(int width, int height) { Width = width; Height = height; }
+
+    public bool TryResize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        Width = width;
+        Height = height;
+        return true;
+    }
 
     public int Width { get; set; }
     public int Height { get; set; }

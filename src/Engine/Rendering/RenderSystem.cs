@@ -69,6 +69,12 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>The last frame showed the camera's kept picture again instead of drawing the pass.</summary>
     public bool ReusedLastFrame { get; private set; }
 
+    /// <summary>
+    /// An opaque overlay covers the whole window (a full-window tool panel): the scene is prepared but its 3D pass is
+    /// not drawn, since nobody would see it. Whoever sets it clears it when the overlay goes.
+    /// </summary>
+    public bool CoveredByOverlay { get; set; }
+
     Engine.SceneManagement.Scene _preparedScene;
 
     /// <summary>Meshes made ready in the backend when the active scene last changed, its sleeping objects' included.</summary>
@@ -101,7 +107,7 @@ public sealed class RenderSystem : EngineSystem
         var cam = MainCamera;
         DrawnLastFrame = 0;
         CulledSmallLastFrame = 0;
-        if (cam is null) return;
+        if (cam is null || CoveredByOverlay) return;
         ReusedLastFrame = false;
         if (cam.redrawInterval > 0f)
         {

@@ -15,6 +15,11 @@ public sealed class Canvas : Behaviour
     /// draws nothing of it: its owner paints it elsewhere, as a full-screen layer drawn in the overlay pass.
     /// </summary>
     public bool drawnInUiPass = true;
+    /// <summary>
+    /// The canvas paints every pixel of the window opaquely (a full-window tool panel): the UI pass leaves out the
+    /// canvases drawn before it, which nobody would see. Their controls still take the pointer where this one lets it through.
+    /// </summary>
+    public bool coversWindow;
 
     /// <summary>
     /// Scale so the whole reference area fits (the smaller of the width and height ratios): a window narrower than

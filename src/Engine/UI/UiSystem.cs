@@ -581,16 +581,25 @@ public sealed class UiSystem : EngineSystem
     {
         _stamp++;
         SortCanvases();
-        for (int i = 0; i < _sortedCount; i++)
+        int first = 0;
+        // Drawing starts at the last canvas that covers the window: what lies under it is never seen.
+        for (int i = _sortedCount - 1; draw && i > 0; i--)
         {
             var c = _sorted[i];
-            if (c.destroyed || !c.isActiveAndEnabled || !RectTransform.IsRootCanvas(c)) continue;
-            if (onlyHeldRunners && !c.runsWhileHeld || draw && !c.drawnInUiPass) continue;
+            if (c.coversWindow && Walked(c, draw, onlyHeldRunners)) { first = i; break; }
+        }
+        for (int i = first; i < _sortedCount; i++)
+        {
+            var c = _sorted[i];
+            if (!Walked(c, draw, onlyHeldRunners)) continue;
             float k = c.scaleFactor;
             Rect area = c.CanvasArea;
             Visit(c.transform, area, UiMatrix.Scale(k), 1f, true, true, false, draw, g, true);
         }
     }
+
+    static bool Walked(Canvas c, bool draw, bool onlyHeldRunners) =>
+        !c.destroyed && c.isActiveAndEnabled && RectTransform.IsRootCanvas(c) && !(onlyHeldRunners && !c.runsWhileHeld) && !(draw && !c.drawnInUiPass);
 
     void Visit(Transform t, in Rect parentLayout, in UiMatrix parentM, float alpha, bool blocks, bool groupsAllow, bool greyed,
         bool draw, IGraphics g, bool isRoot)

@@ -151,7 +151,7 @@ public class MenuController : MonoBehaviour
     public void buyVahicleBtn()
     {
         int price = vahiclePricesValue[vahicleIndx];
-        if (PlayerPrefs.GetInt(ProgressKeys.Coins, 0) < price)
+        if (PlayerPrefs.GetInt(ProgressKeys.Coins, 0) < price && !PlantedFaults.CoinOverdraft)
         {
             NotEnoughCoins(NotEnoughCoinsItem);
             return;

@@ -98,7 +98,7 @@ public class Menus_Script_Handler : MonoBehaviour
     public void BuyCharacter()
     {
         int coins = PlayerPrefs.GetInt(ProgressKeys.Coins, 0);
-        if (coins < charPrice[characterIndex])
+        if (coins < charPrice[characterIndex] && !PlantedFaults.CoinOverdraft)
         {
             NotEnoughMoney.SetActive(true);
             StartCoroutine(HideNotice());

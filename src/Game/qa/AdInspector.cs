@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using AdNetwork;
+using TovoInternetAvailability;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -13,6 +14,8 @@ namespace Game;
 /// The ad inspector: an overlay over any scene (F9) with every ad unit's state and request log, the network, the
 /// device classification, the switches, the load queue, the decision trace of every show request, and fault
 /// injection per ad kind. Closed, its canvas is inactive (no drawing, no pointer) and its frame hook reads one key.
+/// Open, it covers the window with an opaque backdrop (the scene's 3D pass and the canvases under it are left out meanwhile) and
+/// keeps its card clear of the banners on screen; its texts are rebuilt only when what they show has changed.
 /// </summary>
 [RunsWhileHeld]
 public class AdInspector : MonoBehaviour
@@ -21,6 +24,9 @@ public class AdInspector : MonoBehaviour
     public const int SortingOrder = 31000;
     public const KeyCode ToggleKey = KeyCode.F9;
     public const float RefreshSeconds = 0.25f;
+    /// <summary>A whole capture at least this often, for what the quick change check does not follow (stored keys).</summary>
+    public const float FullRefreshSeconds = 2f;
+    const float Margin = 8f;
 
     public static AdInspector instance;
 
@@ -29,6 +35,7 @@ public class AdInspector : MonoBehaviour
     static readonly double[] Latencies = { 3, 10, 30 };
 
     public GameObject inspectorPnl;
+    public RectTransform card;
     public Text bodyTxt, statusTxt, faultsTxt;
     public GameObject faultsPnl;
     public int tab;
@@ -36,8 +43,11 @@ public class AdInspector : MonoBehaviour
     readonly Button[] _tabs = new Button[4];
     Text _countLabel, _codeLabel, _latencyLabel, _offlineLabel;
     int _count = 1, _code = AdErrorCode.NetworkError, _latency;
-    float _nextRefresh;
-    long _seenTrace = -1, _seenFaults = -1;
+    float _nextRefresh, _nextFullRefresh;
+    int _seenSignature, _shownSecond = -1;
+    float _insetTop = -1, _insetBottom = -1;
+    bool _covering;
+    Canvas _canvas;
 
     public bool IsOpen => inspectorPnl != null && inspectorPnl.activeSelf;
 
@@ -66,10 +76,24 @@ public class AdInspector : MonoBehaviour
     public override void Update()
     {
         if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
-        if (!IsOpen || Time.realtimeSinceStartup < _nextRefresh) return;
-        _nextRefresh = Time.realtimeSinceStartup + RefreshSeconds;
+        if (!IsOpen)
+        {
+            if (_covering) Cover(false);
+            return;
+        }
+        Cover(true);
+        KeepClearOfBanners();
+        float now = Time.realtimeSinceStartup;
+        if (now < _nextRefresh) return;
+        _nextRefresh = now + RefreshSeconds;
+        int second = (int)now;
+        if (second != _shownSecond) ShowStatus(second);
+        int signature = Signature();
+        if (signature == _seenSignature && now < _nextFullRefresh) return;
         Refresh();
     }
+
+    public override void OnDisable() => Cover(false);
 
     // ----- operations -----
 
@@ -77,7 +101,8 @@ public class AdInspector : MonoBehaviour
     {
         if (inspectorPnl == null) return;
         inspectorPnl.SetActive(open);
-        if (open) { _nextRefresh = 0; Refresh(); }
+        if (open) { _nextRefresh = 0; KeepClearOfBanners(); Refresh(); }
+        Cover(open);
     }
 
     public void ShowTab(int index)
@@ -175,20 +200,91 @@ public class AdInspector : MonoBehaviour
 
     void Refresh()
     {
-        var model = AdInspectorModel.Capture();
-        var root = model.Root;
-        var netJ = root["network"]!;
-        statusTxt.text = string.Create(CultureInfo.InvariantCulture,
-            $"{root["scene"]}  |  {Time.realtimeSinceStartup:0.0} s  |  internet {(AdConstants.isInternetAvaialble ? "OK" : "NO")}  |  {netJ["reachability"]}");
-        _offlineLabel.text = EngineRuntime.Current?.Platform.Offline == true ? "Go online" : "Go offline";
-        bodyTxt.text = tab switch
+        _seenSignature = Signature();
+        _nextFullRefresh = Time.realtimeSinceStartup + FullRefreshSeconds;
+        var root = AdInspectorModel.Capture().Root;
+        ShowStatus((int)Time.realtimeSinceStartup);
+        Set(_offlineLabel, EngineRuntime.Current?.Platform.Offline == true ? "Go online" : "Go offline");
+        Set(bodyTxt, tab switch
         {
             0 => UnitsText(root),
             1 => DecisionsText(root),
             2 => NetworkText(root),
             _ => "",
-        };
-        if (tab == 3) faultsTxt.text = FaultsText(root);
+        });
+        if (tab == 3) Set(faultsTxt, FaultsText(root));
+    }
+
+    // The status line follows the clock in whole seconds, so the rest of the card is not redrawn for it.
+    void ShowStatus(int second)
+    {
+        _shownSecond = second;
+        Set(statusTxt, string.Create(CultureInfo.InvariantCulture,
+            $"{Engine.SceneManagement.SceneManager.GetActiveScene().name}  |  {second} s  |  internet {(AdConstants.isInternetAvaialble ? "OK" : "NO")}  |  {Application.internetReachability}"));
+    }
+
+    // A text given the same words again is left alone: its look, and so the kept picture, stays as it was.
+    static void Set(Text t, string value)
+    {
+        if (t != null && !string.Equals(t.text, value, StringComparison.Ordinal)) t.text = value;
+    }
+
+    /// <summary>What the texts depend on that changes while the game runs, read without allocating.</summary>
+    int Signature()
+    {
+        var h = new HashCode();
+        h.Add(tab);
+        var net = AdClient.Network;
+        if (net != null)
+        {
+            h.Add(net.LoadsRequested); h.Add(net.LoadsAnswered); h.Add(net.LoadsInFlight); h.Add(net.IsInitialized);
+            h.Add(net.Faults.Version); h.Add(net.Presenter.IsShowing); h.Add(net.Presenter.ShowingKind);
+        }
+        h.Add(AdDecisionTrace.Active?.Version ?? -1);
+        var c = AdController.instance;
+        if (c != null)
+        {
+            h.Add(c.staticAd != null); h.Add(c.interstitialAd != null); h.Add(c.rewardedAd != null); h.Add(c.rewardedInterstitialAd != null);
+            h.Add(c.openAd != null); h.Add(c.bannerView != null); h.Add(c.adaptiveBannerView != null); h.Add(c.nativeBannerView != null);
+            h.Add(c.isStaticAdBeingRequested); h.Add(c.isInterstitialAdBeingRequested); h.Add(c.isRewardedAdBeingRequested);
+            h.Add(c.isRewardedInterstitialAdBeingRequested); h.Add(c.isOpenAdBeingRequested); h.Add(c.canShowAds); h.Add(c.cur_AdType);
+        }
+        h.Add(AdConstants.isInternetAvaialble); h.Add(AdConstants.isInternetBeingChecked); h.Add(Application.internetReachability);
+        h.Add(EngineRuntime.Current?.Platform.Offline ?? false); h.Add(ConnectionManager.LastProbe.time);
+        h.Add(AdConstants.showStaticAd); h.Add(AdConstants.showInterstitialAd); h.Add(AdConstants.showRewardedAd);
+        h.Add(AdConstants.showRewardedInterstitialAd); h.Add(AdConstants.showAppOpenAd); h.Add(AdConstants.showBannerAd);
+        h.Add(AdConstants.showAdaptiveBannerAd); h.Add(AdConstants.showNativeBannerAd); h.Add(AdConstants.IsAdWasShowing);
+        h.Add(AdConstants.sawRewarded); h.Add(AdConstants.previousRewardedAdShown);
+        h.Add(Engine.SceneManagement.SceneManager.GetActiveScene().name);
+        return h.ToHashCode();
+    }
+
+    // The card stands between the banners at the top and at the bottom of the window, so none covers its words.
+    void KeepClearOfBanners()
+    {
+        float top = 0, bottom = 0, h = Screen.height;
+        var banners = AdClient.Network?.Banners;
+        for (int i = 0; banners != null && i < banners.ViewCount; i++)
+        {
+            if (!banners.TryGetOnScreen(i, out var r)) continue;
+            if (r.y <= 0.5f) top = MathF.Max(top, r.yMax);
+            else if (r.yMax >= h - 0.5f) bottom = MathF.Max(bottom, h - r.y);
+        }
+        float k = _canvas.scaleFactor;
+        top /= k; bottom /= k;
+        if (top == _insetTop && bottom == _insetBottom) return;
+        _insetTop = top; _insetBottom = bottom;
+        card.Stretch(Margin, Margin + bottom, Margin, Margin + top);
+    }
+
+    // Behind the opaque backdrop nobody sees the scene: its 3D pass is left out while the inspector is open.
+    void Cover(bool on)
+    {
+        var render = EngineRuntime.Current?.Render;
+        if (render == null) return;
+        if (on != _covering || render.CoveredByOverlay != on) render.CoveredByOverlay = on;
+        if (_canvas != null) _canvas.coversWindow = on;
+        _covering = on;
     }
 
     static string UnitsText(JsonObject root)
@@ -197,7 +293,7 @@ public class AdInspector : MonoBehaviour
         foreach (var u in root["units"]!.AsArray())
         {
             sb.Append("").Append(u!["unit"]).Append("  ").Append(StateColour((string)u["state"])).Append("   ")
-              .Append(u["requests"]).Append(" requests   ").Append(u["adUnitId"]).Append('\n');
+              .Append(u["requests"]).Append((int)u["requests"]! == 1 ? " request   " : " requests   ").Append(u["adUnitId"]).Append('\n');
             int shown = 0;
             foreach (var r in u["log"]!.AsArray())
             {
@@ -285,9 +381,14 @@ public class AdInspector : MonoBehaviour
         // A small reference keeps the text readable in an 800x600 window; wider windows get more room.
         canvas.referenceResolution = new Vector2(800, 600);
         canvas.expand = true;
-        var panel = UiFactory.Panel(canvas, "inspectorPnl", null, new Color(0.08f, 0.1f, 0.2f, 0.95f), new Color(0.05f, 0.06f, 0.14f, 0.97f));
-        panel.rectTransform.Stretch(8, 8, 8, 8);
-        inspectorPnl = panel.gameObject;
+        _canvas = canvas;
+        // Opaque over the whole window: the words read on any scene, no press reaches the game under it, and the
+        // window's UI picture is copied rather than blended over the set.
+        var backdrop = UiFactory.Backdrop(canvas, "inspectorPnl", new Color(0.03f, 0.04f, 0.09f, 1f), new Color(0.02f, 0.02f, 0.06f, 1f));
+        inspectorPnl = backdrop.gameObject;
+        var panel = UiFactory.Panel(backdrop.rectTransform, "card", null, new Color(0.08f, 0.1f, 0.2f, 1f), new Color(0.05f, 0.06f, 0.14f, 1f));
+        card = panel.rectTransform;
+        card.Stretch(Margin, Margin, Margin, Margin);
 
         var title = UiFactory.Label(panel, "titleTxt", "AD INSPECTOR", 20, UiTheme.current.gold, TextAnchor.MiddleLeft, FontStyle.Bold);
         title.rectTransform.Place(UiAnchor.TopLeft, new Vector2(200, 30), new Vector2(18, -10));

@@ -24,6 +24,7 @@ public sealed class MonkeyRun
     static readonly string[] Keys = { "W", "A", "S", "D", "UpArrow", "LeftArrow", "Space", "J", "K", "Escape", "E", "F", "LeftShift" };
     static readonly string[] JumpScenes = { "MainMenu", "Main_Menu", "GamePlay 3-New", "GamePlay 3- ShoppingMall", "Splash", "Loading" };
     static readonly string[] Modes = { "fill", "nofill", "error", "latency", "showfail" };
+    static readonly string[] Sizes = { "800 600", "1024 768", "1280 720", "1280 800", "1600 900", "1920 1080", "2560 1080" };
 
     readonly GameOptions _options;
     readonly int _seed;
@@ -117,6 +118,7 @@ public sealed class MonkeyRun
             ["scene"] = Engine.SceneManagement.SceneManager.GetActiveScene().name,
             ["coins"] = PlayerPrefs.GetInt(ProgressKeys.Coins, 0),
         };
+        if (_options.PlantedFault != null) summary["plantedFault"] = _options.PlantedFault;
         if (violation != null)
         {
             summary["failure"] = violation;
@@ -163,6 +165,7 @@ public sealed class MonkeyRun
         if (o.AdFill is double f) parts.Add("--ad-fill " + f.ToString(CultureInfo.InvariantCulture));
         if (o.AdLatency is { } l) parts.Add($"--ad-latency {l.min.ToString(CultureInfo.InvariantCulture)}-{l.max.ToString(CultureInfo.InvariantCulture)}");
         if (o.Offline) parts.Add("--offline");
+        if (o.PlantedFault != null) parts.Add("--qa-plant-fault " + o.PlantedFault);
         if (o.DataDir != null) parts.Add("--data-dir " + o.DataDir);
         return parts.Count == 0 ? "" : " " + string.Join(' ', parts);
     }
@@ -233,6 +236,12 @@ public sealed class MonkeyRun
                 _ => "",
             };
             e.Add($"fault {kind} {mode}{arg} {_rng.Next(1, 6).ToString(CultureInfo.InvariantCulture)}");
+        }
+        else if (roll < 95)
+        {
+            // A player drags the window's border: every scene must lay itself out again at once.
+            e.Add("resize " + Sizes[_rng.Next(Sizes.Length)]);
+            e.Add("frames " + _rng.Next(1, 30).ToString(CultureInfo.InvariantCulture));
         }
         else if (roll < 96)
         {

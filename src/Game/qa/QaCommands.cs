@@ -25,6 +25,15 @@ public static class QaCommands
             rt.Tick();
             return a[1];
         });
+        driver.AddCommand("resize", a =>
+        {
+            if (a.Count != 3 || !int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(a[2], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                || w is < 320 or > 7680 || h is < 240 or > 4320)
+                throw new ScriptCommandException("usage: resize WIDTH HEIGHT (320x240 to 7680x4320)");
+            if (!Screen.SetResolution(w, h, false)) throw new ScriptCommandException("this window cannot be resized");
+            rt.Tick();
+            return $"{Screen.width}x{Screen.height}";
+        });
         driver.AddCommand("invariants", a =>
         {
             if (a.Count == 2 && a[1] == "on")

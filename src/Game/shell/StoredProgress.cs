@@ -39,8 +39,8 @@ public static class StoredProgress
     /// <summary>Adds to the coin balance, stopping at the largest balance rather than wrapping; returns the new balance.</summary>
     public static int AddCoins(int amount)
     {
-        long sum = (long)PlayerPrefs.GetInt(ProgressKeys.Coins, 0) + amount;
-        int coins = (int)Math.Clamp(sum, 0, int.MaxValue);
+        long sum = (long)PlayerPrefs.GetInt(ProgressKeys.Coins, 0) + (PlantedFaults.CoinOverdraft ? -(long)amount : amount);
+        int coins = (int)Math.Clamp(sum, PlantedFaults.CoinOverdraft ? int.MinValue : 0, int.MaxValue);
         PlayerPrefs.SetInt(ProgressKeys.Coins, coins);
         return coins;
     }
