@@ -1,3 +1,4 @@
+using static AdNetwork.CreativePaint;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -433,23 +434,4 @@ sealed class AdCreativeArt
         for (int i = 0; i < n; i++) ring[i] = c + (ring[i] - c) * 0.55f;
         g.FillFan(c, ring, light);
     }
-
-    static void CenterText(IGraphics g, string text, Vector2 center, float size, Color color, FontStyle style)
-    {
-        var m = g.MeasureText(text, size, style);
-        g.DrawText(text, new Vector2(center.x - m.x / 2, center.y - m.y / 2), size, color, style);
-    }
-
-    // ----- helpers -----
-
-    static float Hash(int i)
-    {
-        uint h = (uint)i * 0x9E3779B1u;
-        h ^= h >> 15;
-        h *= 0x85EBCA6Bu;
-        h ^= h >> 13;
-        return (h & 0xFFFFFF) / 16777216f;
-    }
-
-    static Color Rgb(int hex) => new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f, 1f);
 }
