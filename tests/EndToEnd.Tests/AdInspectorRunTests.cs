@@ -11,7 +11,8 @@ public class AdInspectorRunTests
 {
     const string Card = "AdInspector/inspectorCanvas/inspectorPnl/card/";
 
-    // The static and the interstitial unit draw from one stream, so which fills depends on which asked first:
+    // The ad network answers on the main thread here, so the overlay's text and the driver's JSON, both read between
+    // frames, see one state. The static and the interstitial unit draw from one stream, so which fills depends on which asked first:
     // their first loads are forced to fill, so the interstitial can be shown and a second one refused.
     static string Script(bool offline) => "fault interstitial fill 4\n" + string.Join('\n',
         "until scene MainMenu 40",          // 0
@@ -49,7 +50,7 @@ public class AdInspectorRunTests
     {
         using var dir = new TempDir();
         using var endpoint = new LoopbackEndpoint(204);
-        var args = new List<string> { "--headless", "--script", "-", "--data-dir", dir.Path, "--ad-fill", "0.5", "--seed", "7", "--connectivity-endpoint", endpoint.Url };
+        var args = new List<string> { "--headless", "--script", "-", "--data-dir", dir.Path, "--ad-fill", "0.5", "--ad-events", "main", "--seed", "7", "--connectivity-endpoint", endpoint.Url };
         var run = GameProcess.Run(Script(offline), TimeSpan.FromMinutes(2), args.ToArray());
         string Value(int i) => run.Results[i + 1].GetProperty("value").ToString();
         for (int i = 0; i < run.Results.Count; i++) if (!(offline && i == 25)) Assert.True(run.Results[i].GetProperty("ok").GetBoolean(), $"command {i}: {run.Results[i]}\n{run.StdOut}");

@@ -76,6 +76,12 @@ public class AdInspector : MonoBehaviour
     public override void Update()
     {
         if (Input.GetKeyDown(ToggleKey)) SetOpen(!IsOpen);
+    }
+
+    // The card is brought up to date after the frame's updates and coroutines, so what it shows is the state the
+    // frame ended with, the same state the driver's inspector commands read between frames.
+    public override void LateUpdate()
+    {
         if (!IsOpen)
         {
             if (_covering) Cover(false);
