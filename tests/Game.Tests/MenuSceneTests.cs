@@ -377,6 +377,7 @@ public class MenuSceneTests : MenuFixture
         };
         foreach (var c in clicks) Do("click MenuCanvas/" + c);
         Tick(400);   // past the panel's fade-in and a whole turn of the folding robot
+        PlayerPrefs.Save();   // a waiting settings save is due on the wall clock: written now, not mid-count
         // A collection forced by another test process's load can shift this thread's counter once; a real
         // per-frame allocation shows in every attempt, so the cleanest of three attempts decides.
         var allocating = new List<string>();

@@ -65,6 +65,8 @@ public class SecondMenuSceneTests : MenuFixture
         Do($"click {C}main_menu_screen/playButton()");
         // Past the ad layer's start-up: its device report goes out ten seconds after the ads are set up.
         Tick(720);
+        // A settings write still waiting for its save goes to disk on the wall clock: it is written now, not mid-count.
+        PlayerPrefs.Save();
         var allocating = new List<string>();
         for (int i = 0; i < 600; i++)
         {
