@@ -53,10 +53,13 @@ public sealed class GameSession : IDisposable
         StartupMarks.Mark("log");
         GameBuild.ResetStatics();
         PlantedFaults.TrySet(o.PlantedFault);
-        // The sounds are synthesised on worker threads while the window opens; the boot scene waits for any not yet done.
-        ClipLibrary.PreloadInBackground();
-        // So is the promoted games' store art; the cross-promotion takes the cards when they are ready.
-        PromoArt.PaintInBackground();
+        // The level layouts the scene registration reads are read on a worker while the window opens.
+        Game.World.LevelCatalog.ReadInBackground();
+        // In a window the boot screen is shown first: the sounds and the store art are made on spare cores once it is
+        // up (made before, they slow the window being opened), and the boot scene waits for the sounds after that
+        // frame. A headless run makes them from the start and builds its boot scene whole.
+        BootScene.PresentFirst = !o.Headless;
+        if (o.Headless) StartBackgroundWork();
         EngineRuntime rt;
         IDisposable window = null;
         if (o.Headless) rt = new EngineRuntime(ro, null, null, null, prefs, log);
@@ -67,6 +70,8 @@ public sealed class GameSession : IDisposable
             // Without a playback device this leaves the silent backend in place, which keeps the same play state.
             Engine.Raylib.RaylibAudio.Install(rt);
             StartupMarks.Mark("audio");
+            PromoArt.AnnouncePainting();
+            rt.FrameEnded += StartAfterFirstFrame;
         }
         AdNetwork.AdClient.Install(rt, o.AdNetworkSettings(dirOk ? dataDir : null, w => log.Write(LogLevel.Warning, w)));
         AdSetup.ConnectivityEndpoints = o.ConnectivityEndpoints;
@@ -77,6 +82,19 @@ public sealed class GameSession : IDisposable
         AdInspector.Install(o.AdInspector);
         StartupMarks.Mark("session");
         return new GameSession(rt, dataDir, window, prefs);
+    }
+
+    static void StartAfterFirstFrame()
+    {
+        EngineRuntime.Current.FrameEnded -= StartAfterFirstFrame;
+        StartBackgroundWork();
+    }
+
+    static void StartBackgroundWork()
+    {
+        ClipLibrary.PreloadInBackground();
+        // The cross-promotion takes the store art's cards when they are ready.
+        PromoArt.PaintInBackground();
     }
 
     static bool TryCreate(string dir, out string error)

@@ -5,6 +5,12 @@ namespace Game;
 /// <summary>The first scene: the process-wide objects (the sound manager among them) are made here, then the build moves on once the ad layer is set up.</summary>
 public static class BootScene
 {
+    /// <summary>
+    /// Whether the boot screen is presented before the process-wide objects are made (in a window, so the first
+    /// frame comes as soon as the window exists); a headless run makes them while building the scene.
+    /// </summary>
+    public static bool PresentFirst;
+
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -19,8 +25,18 @@ public static class BootScene
         status.gameObject.AddComponent<BootStatus>().label = status;
 
         StartupMarks.Mark("boot scene");
-        SoundSetup.CreateSoundManager();
-        StartupMarks.Mark("sounds");
+        if (PresentFirst)
+        {
+            // With the boot screen on the window, the sound manager waits for the sounds being made from then on.
+            var rt = EngineRuntime.Current;
+            void AfterFirstFrame()
+            {
+                rt.FrameEnded -= AfterFirstFrame;
+                SoundSetup.CreateSoundManager();
+            }
+            rt.FrameEnded += AfterFirstFrame;
+        }
+        else SoundSetup.CreateSoundManager();
 
         // The ad controller moves the build on once the internet check has answered and the ad network is set up.
         AdSetup.CreateController();

@@ -87,8 +87,16 @@ public static class ClipLibrary
         return sw.Elapsed;
     }
 
-    /// <summary>Starts <see cref="Preload"/> on a worker, so the sounds are made while the window opens.</summary>
-    public static Task PreloadInBackground() => Task.Run(Preload);
+    /// <summary>
+    /// Makes every sound on low-priority workers, the long music loops first, so they are made while the window opens
+    /// without taking a core from it; <see cref="Get"/> of a sound not made yet makes it (or waits for its maker).
+    /// </summary>
+    public static Task PreloadInBackground()
+    {
+        var names = new List<string>(_makers.Keys);
+        names.Sort((a, b) => Array.IndexOf(MusicNames, b).CompareTo(Array.IndexOf(MusicNames, a)));
+        return LowPriorityWork.Run(names.ConvertAll<Action>(n => () => Get(n)));
+    }
 
     static AudioClip Timed(Func<string, AudioClip> make, string name)
     {

@@ -41,6 +41,9 @@ public static class LevelCatalog
         }
     }
 
+    /// <summary>Reads every layout on a low-priority worker, so the first to ask finds it read.</summary>
+    public static Task ReadInBackground() => LowPriorityWork.Run(new Action[] { () => { foreach (var p in AllPaths()) Get(p); } });
+
     /// <summary>Mode and number from a level path, or false for anything else.</summary>
     public static bool TryParse(string path, out int mode, out int number)
     {

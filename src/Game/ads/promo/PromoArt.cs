@@ -27,12 +27,18 @@ public static class PromoArt
     /// Paints every picture on worker threads, started as the process starts, so the boot scene that hands the
     /// promoted games' cards out finds them ready instead of painting them while the first frame waits.
     /// </summary>
-    public static Task PaintInBackground() => _painting ??= Task.Run(() => Parallel.ForEach(Painters(), paint => paint()));
+    public static Task PaintInBackground() => _painting ??= LowPriorityWork.Run(Painters().ToList());
 
     static Task _painting;
+    static bool _announced;
 
-    /// <summary>The background painting has finished, or was never started (then whoever asks paints on the spot).</summary>
-    public static bool PaintedOrNotStarted => _painting == null || _painting.IsCompleted;
+    /// <summary>Tells readers that <see cref="PaintInBackground"/> is coming (once the window shows its first frame), so they wait for it.</summary>
+    public static void AnnouncePainting() => _announced = true;
+
+    /// <summary>
+    /// The background painting has finished, or was neither started nor announced (then whoever asks paints on the spot).
+    /// </summary>
+    public static bool PaintedOrNotStarted => _painting == null ? !_announced : _painting.IsCompleted;
 
     static IEnumerable<Action> Painters()
     {
