@@ -58,8 +58,13 @@ public static class LowPriorityWork
 
     static void LowerPriority()
     {
-        // On Linux a thread's niceness is its own: PRIO_PROCESS with a thread id changes that thread alone.
-        try { setpriority(PrioProcess, gettid(), Niceness); }
+        // On Linux a thread's niceness is its own: PRIO_PROCESS with a thread id changes that thread alone. A process
+        // started nicer than this keeps its niceness: the workers never rise above the thread that made them.
+        try
+        {
+            if (CurrentNiceness() is int now && now >= Niceness) return;
+            setpriority(PrioProcess, gettid(), Niceness);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
