@@ -1,3 +1,4 @@
+using System.Runtime;
 using Engine.Analytics;
 using Engine.Rendering;
 using Engine.SceneManagement;
@@ -134,6 +135,7 @@ public sealed class EngineRuntime : IDisposable
         _pendingScene = -1;
         foreach (var s in _systems) s.OnSceneUnloaded();
         World.UnloadActiveScene();
+        ReleaseUnloadedScene();
         RenderSettings.Reset();
         var scene = new Scene(Build.NameOf(index), index);
         World.BeginScene(scene);
@@ -142,6 +144,19 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Exception(e); }
         finally { World.EndConstruction(); }
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+    }
+
+    /// <summary>
+    /// Between two scenes, with the old one gone and nothing of the new one made yet: a full, compacting collection
+    /// that hands the freed memory back to the system, so the next scene is built in the room the last one left
+    /// rather than on top of its garbage (the process's peak then is its largest scene, not the sum of those seen).
+    /// Left out headless, where no window's memory is at stake and a run should go as fast as it can.
+    /// </summary>
+    void ReleaseUnloadedScene()
+    {
+        if (Options.Headless) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     // ----- the frame -----
