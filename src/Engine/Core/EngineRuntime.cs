@@ -152,9 +152,12 @@ public sealed class EngineRuntime : IDisposable
     /// rather than on top of its garbage (the process's peak then is its largest scene, not the sum of those seen).
     /// Left out headless, where no window's memory is at stake and a run should go as fast as it can.
     /// </summary>
+    int _scenesBuilt;
+
     void ReleaseUnloadedScene()
     {
-        if (Options.Headless) return;
+        // The first scene has nothing before it to give back, and a collection would only delay the first frame.
+        if (Options.Headless || _scenesBuilt++ == 0) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
