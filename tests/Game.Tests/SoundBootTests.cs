@@ -55,4 +55,34 @@ public class SoundBootTests : SoundFixture
         m.playEffectSound("buttonClick");
         Assert.True(m.effectSources[0].isPlaying);
     }
+
+    [Fact]
+    public void In_a_window_the_boot_screen_is_drawn_before_the_manager_is_made_and_the_game_boots_on_as_headless()
+    {
+        BootScene.PresentFirst = true;
+        try
+        {
+            // Handlers run in the order they were added: this one sees the end of the first frame as the window's
+            // presenting does, before the boot scene's own.
+            bool managerAtFirstFrame = true, controllerAtFirstFrame = false;
+            void Seen()
+            {
+                Rt.FrameEnded -= Seen;
+                managerAtFirstFrame = soundManager.instance != null;
+                controllerAtFirstFrame = Object.FindObjectOfType<AdController>() != null;
+            }
+            Rt.FrameEnded += Seen;
+            Boot();
+
+            Assert.False(managerAtFirstFrame);
+            Assert.True(controllerAtFirstFrame);
+            var m = soundManager.instance;
+            Assert.NotNull(m);
+            Assert.Equal(ClipLibrary.EffectNames, m.effectClips.Select(e => e.name));
+            RunUntilScene("MainMenu", 10);
+            Assert.Same(m, soundManager.instance);
+            Assert.Single(Object.FindObjectsOfType<soundManager>());
+        }
+        finally { BootScene.PresentFirst = false; }
+    }
 }

@@ -46,5 +46,6 @@ public static class GameBuild
         Hint_Populate_Data.enableHints = false;
         soundManager.ResetStatics();
         ModeCompleteBanner.pendingMode = 0;
+        BootScene.PresentFirst = false;
     }
 }
