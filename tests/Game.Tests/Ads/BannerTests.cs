@@ -156,6 +156,29 @@ public class BannerTests : IDisposable
         Assert.Equal((x, y, lx, ly), (p.posX, p.posY, p.labelX, p.labelY));
     }
 
+    [Theory]
+    [InlineData(true, 1600, 900)]
+    [InlineData(true, 800, 600)]
+    [InlineData(false, 1920, 1080)]
+    public void Built_panels_follow_the_window_when_it_is_resized_and_keep_their_size(bool online, int width, int height)
+    {
+        var m = Open(online);
+        m.C.showNativeBannerAd();
+        m.RunFor(2);
+        var banner = m.Panels.bannerTexture;
+        var native = m.Panels.nativeTexture;
+        Assert.NotNull(banner);
+        Assert.NotNull(native);
+        Assert.True(Screen.SetResolution(width, height, false));
+        m.RunFor(0.1);
+        // The same pictures, placed again by their codes against the new edges: bottom centre and bottom left.
+        Assert.Same(banner, m.Panels.bannerTexture);
+        Assert.Same(native, m.Panels.nativeTexture);
+        Assert.Equal((width / 2 - banner.width / 2f, (float)(height - banner.height)), (m.Panels.bannerPos.posX, m.Panels.bannerPos.posY));
+        Assert.Equal((0f, (float)(height - native.height)), (m.Panels.nativePos.posX, m.Panels.nativePos.posY));
+        Assert.Equal(m.Panels.bannerPos.posX + banner.width - m.Panels.label_Widht, m.Panels.bannerPos.labelX);
+    }
+
     public void Dispose()
     {
         _menu?.Dispose();

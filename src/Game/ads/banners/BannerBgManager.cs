@@ -200,6 +200,17 @@ public class BannerBgManager : MonoBehaviour
         return t;
     }
 
+    // A desktop window can be resized at any time: a built panel is placed again for the new size (not rebuilt, so it
+    // keeps its size and margin), or it would stand where the old window's edge was, apart from its banner.
+    void PlaceBuiltPanels()
+    {
+        var controller = AdController.instance;
+        if (controller == null) return;
+        if (bannerTexture != null) bannerPos = GetBannerPosition(controller.banner_Position, bannerTexture, BannerAdTypes.BANNER);
+        if (adaptiveTexture != null) adaptivePos = GetBannerPosition(controller.adaptiveBannerPosition, adaptiveTexture, BannerAdTypes.ADAPTIVE);
+        if (nativeTexture != null) nativePos = GetBannerPosition(controller.nativebannerPosition, nativeTexture, BannerAdTypes.NATIVE);
+    }
+
     static void Release(ref Texture2D texture)
     {
         if (texture != null) Destroy(texture);
@@ -212,9 +223,11 @@ public class BannerBgManager : MonoBehaviour
         int W = Screen.width, H = Screen.height;
         var orientation = Screen.orientation;
         if (safe == LastSafeArea && LastScreenSize == (W, H) && orientation == LastOrientation) return;
+        bool resized = LastScreenSize != (0, 0) && LastScreenSize != (W, H);
         LastScreenSize = (W, H);
         LastOrientation = orientation;
         LastSafeArea = safe;
+        if (resized) PlaceBuiltPanels();
         if (Logging) Debug.LogFormat("New safe area applied to {0}: x={1}, y={2}, w={3}, h={4} on full extents w={5}, h={6}", gameObject.name, 0, 0, W, H, W, H);
     }
 }
