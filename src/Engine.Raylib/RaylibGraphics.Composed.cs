@@ -20,10 +20,84 @@ public sealed partial class RaylibGraphics
     /// <summary>Frames since the window opened that were a copy of the composed window.</summary>
     public long ComposedFramesShown { get; private set; }
 
+    // The layer's version when the frame began and the areas redrawn in it since, while they can be told apart.
+    long _layerVersionAtFrame;
+    readonly Rect[] _frameLayerAreas = new Rect[8];
+    int _frameLayerAreaCount;
+    bool _frameLayerAreasKnown;
+
+    /// <summary>Frames since the window opened that copied the composed window and mended it where the layer changed.</summary>
+    public long ComposedFramesPatched { get; private set; }
+
     void BeginComposedFrame()
     {
         _frameClean = true;
         _layerChangedThisFrame = _pictureUpThisFrame = _layerUpThisFrame = false;
+        _layerVersionAtFrame = _layerVersion;
+        _frameLayerAreaCount = 0;
+        _frameLayerAreasKnown = true;
+    }
+
+    /// <summary>The layer is redrawn inside this area this frame.</summary>
+    void LayerAreaRedrawn(Rect area)
+    {
+        if (_frameLayerAreaCount == _frameLayerAreas.Length) { _frameLayerAreasKnown = false; return; }
+        _frameLayerAreas[_frameLayerAreaCount++] = area;
+    }
+
+    /// <summary>The layer's contents are gone this frame (made anew): the composed copy cannot be mended.</summary>
+    void LayerAreasUnknown() => _frameLayerAreasKnown = false;
+
+    /// <summary>
+    /// At the layer's turn to go up, when only a few small areas of the layer were redrawn this frame over the same
+    /// picture: the composed copy goes up, and in those areas the picture and the layer are put up again and taken
+    /// into the copy, so a small advert that moves costs its own area instead of the whole window.
+    /// </summary>
+    bool TryPatchComposed()
+    {
+        if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || _layerOpaque) return false;
+        if (!_frameLayerAreasKnown || _frameLayerAreaCount == 0 || _composed.Id == 0 || _composedPicture != _pictureVersion
+            || _composedLayer != _layerVersionAtFrame || _layerVersion != _layerVersionAtFrame + _frameLayerAreaCount
+            || _composed.Texture.Width != Width || _composed.Texture.Height != Height) return false;
+        float covered = 0f;
+        for (int i = 0; i < _frameLayerAreaCount; i++) covered += _frameLayerAreas[i].width * _frameLayerAreas[i].height;
+        // Past a third of the window, putting everything up once costs less than mending.
+        if (covered > Width * Height / 3f) return false;
+        int w = Width, h = Height;
+        Rlgl.DrawRenderBatchActive();
+        Blit(_composed.Id, 0, 0, 0, w, h);
+        var t = _uiLayer.Texture;
+        for (int i = 0; i < _frameLayerAreaCount; i++)
+        {
+            var a = _frameLayerAreas[i];
+            int x0 = (int)a.x, y0 = (int)a.y, x1 = (int)MathF.Ceiling(a.xMax), y1 = (int)MathF.Ceiling(a.yMax);
+            if (x1 <= x0 || y1 <= y0) continue;
+            RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            if (!PictureScaled) { Rlgl.DrawRenderBatchActive(); Blit(_scenePicture.Id, 0, x0, h - y1, x1, h - y0); }
+            else DrawPictureBands();
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            RL.DrawTexturePro(t, new Rectangle(x0, t.Height - y1, x1 - x0, -(y1 - y0)), new Rectangle(x0, y0, x1 - x0, y1 - y0), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            RL.EndScissorMode();
+            Blit(0, _composed.Id, x0, h - y1, x1, h - y0);
+        }
+        _composedLayer = _layerVersion;
+        _scenePicturePending = false;
+        _pendingClear = false;
+        _drewSinceClear = true;
+        _pictureUpThisFrame = _layerUpThisFrame = true;
+        ComposedFramesPatched++;
+        return true;
+    }
+
+    /// <summary>Copies a box of one framebuffer into the same box of another (corners counted from the bottom left).</summary>
+    static void Blit(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, from);
+        NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, to);
+        NativeRlgl.rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
+        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
     }
 
     /// <summary>Something else than the picture and the layer goes onto the window this frame.</summary>

@@ -216,7 +216,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>An opaque fill of the whole window before anything else is drawn is a clear, which costs far less.</summary>
     bool TryClear(Rect r, Color c)
     {
-        if (_drewSinceClear || !_inFrame || _inUiLayer || c.a < 1f || _clip.Depth > 0) return false;
+        if (_drewSinceClear || !_inFrame || _inUiLayer || _inKeptPicture || c.a < 1f || _clip.Depth > 0) return false;
         if (r.x > 0 || r.y > 0 || r.xMax < Width || r.yMax < Height) return false;
         _clearColor = c;
         _pendingClear = true;
@@ -510,6 +510,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        EndKeptFrame();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
@@ -559,6 +560,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         ReleaseUiLayer();
         ReleaseScenePicture();
         ReleaseComposed();
+        ReleaseKeptPictures();
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();

@@ -58,11 +58,14 @@ public class SecondMenuSceneTests : MenuFixture
         Assert.True(Active(sw + "MusicON"));
     }
 
-    [Fact]
-    public void The_second_menu_left_alone_allocates_nothing_frame_after_frame()
+    [Theory]
+    [InlineData("")]
+    [InlineData("main_menu_screen/playButton()")]
+    [InlineData("main_menu_screen/OnsettingPressed()")]
+    public void The_second_menu_left_alone_allocates_nothing_frame_after_frame(string click)
     {
         BootTo("Main_Menu");
-        Do($"click {C}main_menu_screen/playButton()");
+        if (click != "") Do($"click {C}{click}");
         // Past the ad layer's start-up: its device report goes out ten seconds after the ads are set up.
         Tick(720);
         // A settings write still waiting for its save goes to disk on the wall clock: it is written now, not mid-count.

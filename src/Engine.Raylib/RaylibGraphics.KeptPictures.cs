@@ -1,0 +1,175 @@
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using NVec2 = System.Numerics.Vector2;
+
+namespace Engine.Raylib;
+
+// Small drawings kept off the window (banners over the UI): all of them live in one window-sized target, each at its
+// own window pixels, so they draw there exactly as on the window, clips included. Put up, an opaque one is a copy of
+// its area; one that is not is blended as the UI layer is. Two whose areas overlap take each other's pixels there
+// when one is drawn again, so the other is drawn again too the next time it is asked for.
+public sealed partial class RaylibGraphics : IKeptPictures
+{
+    struct KeptEntry
+    {
+        public object key;
+        public ulong look;
+        public RectInt area;
+        public bool opaque, valid;
+    }
+
+    readonly record struct RectInt(int x, int y, int width, int height)
+    {
+        public int xMax => x + width;
+        public int yMax => y + height;
+        public bool Overlaps(RectInt o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
+    }
+
+    RenderTexture2D _keptTarget;
+    bool _keptFailed, _inKeptPicture;
+    KeptEntry[] _kept = new KeptEntry[8];
+    int _keptCount, _keptCurrent = -1;
+
+    /// <summary>Kept pictures drawn anew in the last frame, and those copied up as they were (for tests and benchmarks).</summary>
+    public int KeptPicturesDrawnLastFrame { get; private set; }
+    public int KeptPicturesShownLastFrame { get; private set; }
+    int _keptDrawn, _keptShown;
+
+    public bool ShowKeptPicture(object key, ulong look, Rect area)
+    {
+        if (key is null || !KeptUsable || _keptTarget.Id == 0) return false;
+        if (_keptTarget.Texture.Width != Width || _keptTarget.Texture.Height != Height) return false;
+        var a = SnapKept(area);
+        if (a.width <= 0 || a.height <= 0) return true;
+        int i = FindKept(key);
+        if (i < 0 || !_kept[i].valid || _kept[i].look != look || _kept[i].area != a) return false;
+        PutKept(i);
+        _keptShown++;
+        return true;
+    }
+
+    public bool BeginKeptPicture(object key, ulong look, Rect area, bool opaque)
+    {
+        if (key is null || !KeptUsable || !EnsureKeptTarget()) return false;
+        var a = SnapKept(area);
+        if (a.width <= 0 || a.height <= 0) return false;
+        int i = FindKept(key);
+        if (i < 0)
+        {
+            if (_keptCount == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
+            i = _keptCount++;
+        }
+        _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = opaque, valid = true };
+        for (int k = 0; k < _keptCount; k++)
+            if (k != i && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
+        // What is batched so far belongs to the window.
+        FlushRun();
+        CloseLayerPass();
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(_keptTarget);
+        _clip.Clear();
+        var b = _clip.Push(new Rect(a.x, a.y, a.width, a.height));
+        RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _inKeptPicture = true;
+        _keptCurrent = i;
+        return true;
+    }
+
+    public void EndKeptPicture()
+    {
+        if (!_inKeptPicture) return;
+        FlushRun();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        _clip.Clear();
+        RL.EndScissorMode();
+        RL.EndTextureMode();
+        _inKeptPicture = false;
+        PutKept(_keptCurrent);
+        _keptCurrent = -1;
+        _keptDrawn++;
+    }
+
+    // Only over the window's own drawing, outside any other target or clip.
+    bool KeptUsable => _inFrame && !_keptFailed && !_inUiLayer && !_inKeptPicture && !_in3D && !_inScenePicture && _clip.Depth == 0 && Width > 0 && Height > 0;
+
+    bool EnsureKeptTarget()
+    {
+        int w = Width, h = Height;
+        if (_keptTarget.Id != 0 && _keptTarget.Texture.Width == w && _keptTarget.Texture.Height == h) return true;
+        ReleaseKeptPictures();
+        _keptTarget = RL.LoadRenderTexture(w, h);
+        if (_keptTarget.Id == 0 || !RL.IsRenderTextureValid(_keptTarget))
+        {
+            // Without off-screen targets such drawings simply go onto the window every frame.
+            _keptFailed = true;
+            ReleaseKeptPictures();
+            return false;
+        }
+        return true;
+    }
+
+    int FindKept(object key)
+    {
+        for (int i = 0; i < _keptCount; i++)
+            if (ReferenceEquals(_kept[i].key, key)) return i;
+        return -1;
+    }
+
+    RectInt SnapKept(Rect r)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(r.x)), y0 = Math.Max(0, (int)MathF.Floor(r.y));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(r.xMax)), y1 = Math.Min(Height, (int)MathF.Ceiling(r.yMax));
+        if (!(r.width > 0 && r.height > 0) || x1 <= x0 || y1 <= y0) return default;
+        return new RectInt(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    void PutKept(int i)
+    {
+        ref var e = ref _kept[i];
+        var a = e.area;
+        // The window gets its clear or its waiting picture first, as with any drawing.
+        FlushRun();
+        CloseLayerPass();
+        WindowDrawnOther();
+        PutScenePicture();
+        EnsureCleared();
+        _drewSinceClear = true;
+        Rlgl.DrawRenderBatchActive();
+        var t = _keptTarget.Texture;
+        if (e.opaque && CanBlit)
+        {
+            // Both targets keep rows bottom first: the area's rows counted from the bottom, corners as the library takes them.
+            int y0 = t.Height - a.yMax, y1 = t.Height - a.y;
+            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _keptTarget.Id);
+            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
+            NativeRlgl.rlBlitFramebuffer(a.x, y0, a.xMax, y1, a.x, y0, a.xMax, y1, GlColorBufferBit);
+            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var src = new Rectangle(a.x, t.Height - a.yMax, a.width, -a.height);
+        RL.DrawTexturePro(t, src, new Rectangle(a.x, a.y, a.width, a.height), NVec2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndBlendMode();
+    }
+
+    void EndKeptFrame()
+    {
+        if (_inKeptPicture) EndKeptPicture();
+        KeptPicturesDrawnLastFrame = _keptDrawn;
+        KeptPicturesShownLastFrame = _keptShown;
+        _keptDrawn = _keptShown = 0;
+    }
+
+    void ReleaseKeptPictures()
+    {
+        if (_keptTarget.Id != 0) RL.UnloadRenderTexture(_keptTarget);
+        _keptTarget = default;
+        Array.Clear(_kept);
+        _keptCount = 0;
+    }
+}
