@@ -355,8 +355,8 @@ public static class Program
         if (!on)
         {
             _advertGroups.Clear();
-            foreach (var w in Object.FindObjectsOfType<AdWidget>()) Hide(w.gameObject);
-            foreach (var w in Object.FindObjectsOfType<VideoAdWidget>()) Hide(w.gameObject);
+            foreach (var w in Engine.Object.FindObjectsOfType<AdWidget>()) Hide(w.gameObject);
+            foreach (var w in Engine.Object.FindObjectsOfType<VideoAdWidget>()) Hide(w.gameObject);
         }
         else
         {
@@ -389,16 +389,17 @@ public static class Program
         var total = Stopwatch.StartNew();
         double rasterCpu = 0, mainCpu = 0;
         long composed0 = _graphics.ComposedFramesShown, reused0 = _graphics.PassesReused;
-        long composedOn = 0, keptShown = 0, keptDrawn = 0;
+        long composedOn = 0, patchedOn = 0, keptShown = 0, keptDrawn = 0;
         var offRatios = new List<double>();
         var onOverOff = new List<double>();
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
             var (r0, m0) = ThreadCpu();
-            long c0 = _graphics.ComposedFramesShown;
+            long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched;
             double s = Run(frame, out long b, out int n, countKept: true);
             composedOn += _graphics.ComposedFramesShown - c0;
+            patchedOn += _graphics.ComposedFramesPatched - p0;
             keptShown += _keptShown; keptDrawn += _keptDrawn;
             var (r1, m1) = ThreadCpu();
             rasterCpu += r1 - r0; mainCpu += m1 - m0;
@@ -418,7 +419,7 @@ public static class Program
         }
         var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames, Median(offRatios), Median(onOverOff));
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"composedMendedShare\":{(double)patchedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3}}}"));
         return r;
     }
 

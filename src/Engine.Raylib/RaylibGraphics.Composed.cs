@@ -56,13 +56,8 @@ public sealed partial class RaylibGraphics
     bool TryPatchComposed()
     {
         if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || _layerOpaque) return false;
-        if (!_frameLayerAreasKnown || _frameLayerAreaCount == 0 || _composed.Id == 0 || _composedPicture != _pictureVersion
-            || _composedLayer != _layerVersionAtFrame || _layerVersion != _layerVersionAtFrame + _frameLayerAreaCount
+        if (!LayerChangeMendable || _composed.Id == 0 || _composedPicture != _pictureVersion || _composedLayer != _layerVersionAtFrame
             || _composed.Texture.Width != Width || _composed.Texture.Height != Height) return false;
-        float covered = 0f;
-        for (int i = 0; i < _frameLayerAreaCount; i++) covered += _frameLayerAreas[i].width * _frameLayerAreas[i].height;
-        // Past a third of the window, putting everything up once costs less than mending.
-        if (covered > Width * Height / 3f) return false;
         int w = Width, h = Height;
         Rlgl.DrawRenderBatchActive();
         Blit(_composed.Id, 0, 0, 0, w, h);
@@ -89,6 +84,19 @@ public sealed partial class RaylibGraphics
         _pictureUpThisFrame = _layerUpThisFrame = true;
         ComposedFramesPatched++;
         return true;
+    }
+
+    /// <summary>The layer was redrawn this frame only in a few known areas, together small enough to mend a composed copy by.</summary>
+    bool LayerChangeMendable
+    {
+        get
+        {
+            if (!_frameLayerAreasKnown || _frameLayerAreaCount == 0 || _layerVersion != _layerVersionAtFrame + _frameLayerAreaCount) return false;
+            float covered = 0f;
+            for (int i = 0; i < _frameLayerAreaCount; i++) covered += _frameLayerAreas[i].width * _frameLayerAreas[i].height;
+            // Past a third of the window, putting everything up once costs less than mending.
+            return covered <= Width * Height / 3f;
+        }
     }
 
     /// <summary>Copies a box of one framebuffer into the same box of another (corners counted from the bottom left).</summary>
@@ -126,10 +134,11 @@ public sealed partial class RaylibGraphics
         return true;
     }
 
-    /// <summary>At the frame's end: keeps the window when it holds just the picture and a layer that stood still.</summary>
+    /// <summary>After the layer went up (or at the frame's end): keeps the window when it holds just the picture and the layer.</summary>
     void KeepComposedFrame()
     {
-        if (!_frameClean || !_pictureUpThisFrame || _layerChangedThisFrame || _composedFailed || !CanBlit || _clip.Depth > 0) return;
+        // A layer changing a little every frame (a small advert moving) is kept too: the next frames mend the copy.
+        if (!_frameClean || !_pictureUpThisFrame || _layerChangedThisFrame && !LayerChangeMendable || _composedFailed || !CanBlit || _clip.Depth > 0) return;
         if (ComposedMatches) return;
         int w = Width, h = Height;
         if (_composed.Id == 0 || _composed.Texture.Width != w || _composed.Texture.Height != h)
