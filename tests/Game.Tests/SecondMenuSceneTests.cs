@@ -80,4 +80,32 @@ public class SecondMenuSceneTests : MenuFixture
         }
         Assert.Empty(allocating);
     }
+
+    [Fact]
+    public void The_second_menu_left_alone_allocates_only_in_the_frame_a_session_minute_goes_out_to_analytics()
+    {
+        BootTo("Main_Menu");
+        var session = Object.FindObjectOfType<TovoSessionTimeManager>();
+        Assert.NotNull(session);
+        Tick(720);
+        PlayerPrefs.Save();
+        var stray = new List<string>();
+        int events = 0, frame = 0;
+        long eventBytes = 0;
+        // Across the session's two-minute mark, its first threshold event.
+        while (Time.realtimeSinceStartup < 125f && frame < 20000)
+        {
+            int index = session.currentThresholdIndex;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frame++;
+            if (session.currentThresholdIndex != index) { events++; eventBytes += bytes; }
+            else if (bytes > 0) stray.Add($"frame {frame} at {Time.realtimeSinceStartup:F2} s: {bytes} B");
+        }
+        Assert.Equal(1, events);
+        Assert.Empty(stray);
+        // The event itself (its name, parameters and queued line) is what a benchmark slice sees once a minute.
+        Assert.InRange(eventBytes, 1, 4096);
+    }
 }
