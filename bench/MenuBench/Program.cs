@@ -50,6 +50,8 @@ public static class Program
 
         using var window = RaylibPlatform.Open(Width, Height, "Menu bench", resizable: false);
         _graphics = window.Graphics;
+        // For comparison runs: the banners drawn onto the window every frame instead of copied from their kept pictures.
+        if (Environment.GetEnvironmentVariable("MENUBENCH_NO_KEPT") == "1") _graphics.KeptPicturesEnabled = false;
         window.SetTargetFps(0);
         var log = new LogConsole { WriteToTerminal = false };
         using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = Width, Height = Height, Seed = 1, Fps = 0, Title = GameInfo.Title },

@@ -82,6 +82,7 @@ public sealed partial class RaylibGraphics
         _pendingClear = false;
         _drewSinceClear = true;
         _pictureUpThisFrame = _layerUpThisFrame = true;
+        BaseReady(1, _composedPicture, _composedLayer, canWait: false);
         ComposedFramesPatched++;
         return true;
     }
@@ -109,7 +110,11 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>Something else than the picture and the layer goes onto the window this frame.</summary>
-    void WindowDrawnOther() => _frameClean = false;
+    void WindowDrawnOther()
+    {
+        _frameClean = false;
+        OtherDrawing();
+    }
 
     bool ComposedMatches => _composed.Id != 0 && _composedPicture == _pictureVersion && _composedLayer == _layerVersion
         && _composed.Texture.Width == Width && _composed.Texture.Height == Height;
@@ -121,11 +126,11 @@ public sealed partial class RaylibGraphics
     bool TryShowComposed()
     {
         if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || !ComposedMatches) return false;
-        Rlgl.DrawRenderBatchActive();
-        NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _composed.Id);
-        NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
-        NativeRlgl.rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
-        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+        if (!BaseReady(1, _composedPicture, _composedLayer, canWait: true))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Blit(_composed.Id, 0, 0, 0, Width, Height);
+        }
         _scenePicturePending = false;
         _pendingClear = false;
         _drewSinceClear = true;

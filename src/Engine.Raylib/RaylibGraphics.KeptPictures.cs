@@ -17,6 +17,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
         public ulong look;
         public RectInt area;
         public bool opaque, valid;
+        public long used;
     }
 
     readonly record struct RectInt(int x, int y, int width, int height)
@@ -31,6 +32,9 @@ public sealed partial class RaylibGraphics : IKeptPictures
     KeptEntry[] _kept = new KeptEntry[8];
     int _keptCount, _keptCurrent = -1;
 
+    /// <summary>Off, kept pictures are refused and such drawings go onto the window every frame (benchmarks compare both).</summary>
+    public bool KeptPicturesEnabled { get; set; } = true;
+
     /// <summary>Kept pictures drawn anew in the last frame, and those copied up as they were (for tests and benchmarks).</summary>
     public int KeptPicturesDrawnLastFrame { get; private set; }
     public int KeptPicturesShownLastFrame { get; private set; }
@@ -44,8 +48,9 @@ public sealed partial class RaylibGraphics : IKeptPictures
         if (a.width <= 0 || a.height <= 0) return true;
         int i = FindKept(key);
         if (i < 0 || !_kept[i].valid || _kept[i].look != look || _kept[i].area != a) return false;
-        PutKept(i);
         _keptShown++;
+        _kept[i].used = FramesBegun;
+        if (!KeptWaits(i)) PutKept(i);
         return true;
     }
 
@@ -60,12 +65,16 @@ public sealed partial class RaylibGraphics : IKeptPictures
             if (_keptCount == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
             i = _keptCount++;
         }
-        _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = opaque, valid = true };
+        // Copied up only when it covers whole pixels: a soft edge part-way into a pixel must blend with what is under it.
+        bool copies = opaque && OnWholePixels(area);
+        _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = copies, valid = true, used = FramesBegun };
         for (int k = 0; k < _keptCount; k++)
             if (k != i && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
-        // What is batched so far belongs to the window.
+        // What is batched so far belongs to the window, which now differs from the whole last frame.
         FlushRun();
         CloseLayerPass();
+        BaseUp();
+        Remember(i);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_keptTarget);
         _clip.Clear();
@@ -95,7 +104,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
     }
 
     // Only over the window's own drawing, outside any other target or clip.
-    bool KeptUsable => _inFrame && !_keptFailed && !_inUiLayer && !_inKeptPicture && !_in3D && !_inScenePicture && _clip.Depth == 0 && Width > 0 && Height > 0;
+    bool KeptUsable => KeptPicturesEnabled && _inFrame && !_keptFailed && !_inUiLayer && !_inKeptPicture && !_in3D && !_inScenePicture && _clip.Depth == 0 && Width > 0 && Height > 0;
 
     bool EnsureKeptTarget()
     {
@@ -128,6 +137,10 @@ public sealed partial class RaylibGraphics : IKeptPictures
         return new RectInt(x0, y0, x1 - x0, y1 - y0);
     }
 
+    static bool OnWholePixels(Rect r) =>
+        MathF.Abs(r.x - MathF.Round(r.x)) < 1e-3f && MathF.Abs(r.y - MathF.Round(r.y)) < 1e-3f
+        && MathF.Abs(r.xMax - MathF.Round(r.xMax)) < 1e-3f && MathF.Abs(r.yMax - MathF.Round(r.yMax)) < 1e-3f;
+
     void PutKept(int i)
     {
         ref var e = ref _kept[i];
@@ -135,7 +148,8 @@ public sealed partial class RaylibGraphics : IKeptPictures
         // The window gets its clear or its waiting picture first, as with any drawing.
         FlushRun();
         CloseLayerPass();
-        WindowDrawnOther();
+        _frameClean = false;
+        BaseUp();
         PutScenePicture();
         EnsureCleared();
         _drewSinceClear = true;
@@ -160,6 +174,13 @@ public sealed partial class RaylibGraphics : IKeptPictures
     void EndKeptFrame()
     {
         if (_inKeptPicture) EndKeptPicture();
+        // A key not asked for in a while (a banner destroyed, a panel made anew) lets go of its entry.
+        for (int k = _keptCount - 1; k >= 0; k--)
+        {
+            if (FramesBegun - _kept[k].used <= 120) continue;
+            _kept[k] = _kept[--_keptCount];
+            _kept[_keptCount] = default;
+        }
         KeptPicturesDrawnLastFrame = _keptDrawn;
         KeptPicturesShownLastFrame = _keptShown;
         _keptDrawn = _keptShown = 0;

@@ -113,11 +113,11 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
             _pendingClear = false;
             DropScenePicture();
             _drewSinceClear = true;
-            Rlgl.DrawRenderBatchActive();
-            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _uiLayer.Id);
-            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
-            NativeRlgl.rlBlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, GlColorBufferBit);
-            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+            if (!BaseReady(2, -1, _layerVersion, canWait: true))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Blit(_uiLayer.Id, 0, 0, 0, t.Width, t.Height);
+            }
             BlitsLastFrame++;
             return;
         }
@@ -132,6 +132,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
         // kept pictures), so the next frames can copy this much and put them up again.
         KeepComposedFrame();
+        if (ComposedMatches) BaseReady(1, _composedPicture, _composedLayer, canWait: false);
     }
 
     /// <summary>Times the UI layer was copied rather than blended this frame (for tests and benchmarks).</summary>

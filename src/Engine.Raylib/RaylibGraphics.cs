@@ -79,6 +79,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _drewSinceClear = false;
         BlitsLastFrame = 0;
         BeginComposedFrame();
+        BeginWholeFrame();
         // 2D shapes come in either winding; only the 3D pass culls back faces.
         Rlgl.DisableBackfaceCulling();
         _clip.Clear();
@@ -89,6 +90,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void Begin3D(in CameraView view, in SceneLighting light)
     {
+        OtherDrawing();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
@@ -489,6 +491,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
         // What is still batched must reach the framebuffer before it is read back.
+        SettleWaitingBase();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         PutScenePicture();
@@ -511,12 +514,14 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (!_inFrame) return;
         EndKeptFrame();
+        SettleWaitingBase();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
         PutScenePicture();
         EnsureCleared();
         KeepComposedFrame();
+        KeepWholeFrame();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         _inFrame = false;
@@ -561,6 +566,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         ReleaseScenePicture();
         ReleaseComposed();
         ReleaseKeptPictures();
+        ReleaseWhole();
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();

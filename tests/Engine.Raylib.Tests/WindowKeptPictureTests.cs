@@ -34,12 +34,14 @@ public sealed class WindowKeptPictureTests : IDisposable
     sealed class BannerProbe : EngineSystem
     {
         public Rect area = new(160, 300, 320, 50);
-        public bool opaque = true, kept = true;
+        public bool opaque = true, kept = true, markOnTop;
         public int step;
 
         public override void RenderOverlay(IGraphics g)
         {
             ulong look = (ulong)step * 2654435761UL + (opaque ? 1UL : 0UL);
+            // Something drawn straight onto the window after the banner, every frame.
+            if (markOnTop) g.FillCircle(new Vector2(area.x + 10, area.y), 8, Color.red);
             if (kept && !KeptPicture.Begin(g, this, look, area, opaque)) return;
             float a = opaque ? 1f : 0.55f;
             g.FillGradient(area, new Color(0.13f, 0.59f, 0.95f, a), new Color(0.05f, 0.28f, 0.63f, a));
@@ -89,6 +91,14 @@ public sealed class WindowKeptPictureTests : IDisposable
         return shot;
     }
 
+    /// <summary>Captures frames until one is of the kind asked for (the set is redrawn one frame in four).</summary>
+    (int r, int g, int b)[] CaptureUntil(Func<bool> done, (int r, int g, int b)[] shot, string name)
+    {
+        for (int i = 0; i < 6 && !done(); i++) shot = Capture(name + i);
+        Assert.True(done(), "no frame of that kind was captured");
+        return shot;
+    }
+
     void SameAsFull((int r, int g, int b)[] shot, string name, string what)
     {
         var full = Full(name + "-full");
@@ -97,12 +107,15 @@ public sealed class WindowKeptPictureTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_standing_banner_is_copied_up_and_the_frames_behind_it_copy_the_composed_window(bool opaque)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_standing_banner_is_copied_up_and_the_frames_behind_it_copy_the_composed_window(bool opaque, bool markOnTop)
     {
         Scene(opaque);
-        long composed = _window.Graphics.ComposedFramesShown;
+        _banner.markOnTop = markOnTop;
+        for (int i = 0; i < 4; i++) _rt.Tick();
+        long composed = _window.Graphics.ComposedFramesShown, whole = _window.Graphics.WholeFramesShown;
         int shown = 0, drawn = 0;
         for (int i = 0; i < 40; i++)
         {
@@ -111,9 +124,15 @@ public sealed class WindowKeptPictureTests : IDisposable
             drawn += _window.Graphics.KeptPicturesDrawnLastFrame;
         }
         Assert.Equal((40, 0), (shown, drawn));
-        // Three frames in four do not redraw the set; each of them copies the composed window under the banner.
+        // Three frames in four do not redraw the set; each of them copies the composed window under the banner, and,
+        // with nothing else drawn over it, the whole last frame in one copy.
         Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 28, 31);
-        SameAsFull(Capture("standing"), "standing", "a standing banner");
+        if (markOnTop) Assert.Equal(0, _window.Graphics.WholeFramesShown - whole);
+        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 28, 31);
+        long before = _window.Graphics.WholeFramesShown;
+        var shot = Capture("standing");
+        if (!markOnTop) shot = CaptureUntil(() => _window.Graphics.WholeFramesShown > before, shot, "standing");
+        SameAsFull(shot, "standing", "a standing banner");
     }
 
     [WindowTheory]
@@ -125,7 +144,8 @@ public sealed class WindowKeptPictureTests : IDisposable
     {
         Scene(opaque);
         var before = Capture("before");
-        if (moves) _banner.area = new Rect(20, 20, 320, 50);
+        // Moved part-way into pixels, as a banner scaled to a window of another size lands: its soft edges blend.
+        if (moves) _banner.area = new Rect(20.4f, 20.6f, 266.7f, 41.7f);
         else _banner.step++;
         var after = Capture("after");
         Assert.Equal(1, _window.Graphics.KeptPicturesDrawnLastFrame);
