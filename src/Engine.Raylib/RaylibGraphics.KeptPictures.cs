@@ -5,10 +5,10 @@ using NVec2 = System.Numerics.Vector2;
 
 namespace Engine.Raylib;
 
-// Small drawings kept off the window (banners over the UI): all of them live in one window-sized target, each at its
-// own window pixels, so they draw there exactly as on the window, clips included. Put up, an opaque one is a copy of
-// its area; one that is not is blended as the UI layer is. Two whose areas overlap take each other's pixels there
-// when one is drawn again, so the other is drawn again too the next time it is asked for.
+// Small drawings kept off the window (banners over the UI, the panels behind them): they live in window-sized
+// targets, each at its own window pixels, so they draw there exactly as on the window, clips included; pictures whose
+// areas overlap (a banner and its panel) go on different pages. Put up, an opaque one is a copy of its area; one that
+// is not is blended as the UI layer is.
 public sealed partial class RaylibGraphics : IKeptPictures
 {
     struct KeptEntry
@@ -18,6 +18,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
         public RectInt area;
         public bool opaque, valid;
         public long used;
+        public int page;
     }
 
     readonly record struct RectInt(int x, int y, int width, int height)
@@ -27,7 +28,9 @@ public sealed partial class RaylibGraphics : IKeptPictures
         public bool Overlaps(RectInt o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
     }
 
-    RenderTexture2D _keptTarget;
+    // Beyond this many pages, pictures that overlap share the last one and draw each other out.
+    const int MaxKeptPages = 4;
+    readonly RenderTexture2D[] _keptPages = new RenderTexture2D[MaxKeptPages];
     bool _keptFailed, _inKeptPicture;
     KeptEntry[] _kept = new KeptEntry[8];
     int _keptCount, _keptCurrent = -1;
@@ -42,12 +45,13 @@ public sealed partial class RaylibGraphics : IKeptPictures
 
     public bool ShowKeptPicture(object key, ulong look, Rect area)
     {
-        if (key is null || !KeptUsable || _keptTarget.Id == 0) return false;
-        if (_keptTarget.Texture.Width != Width || _keptTarget.Texture.Height != Height) return false;
+        if (key is null || !KeptUsable) return false;
         var a = SnapKept(area);
         if (a.width <= 0 || a.height <= 0) return true;
         int i = FindKept(key);
         if (i < 0 || !_kept[i].valid || _kept[i].look != look || _kept[i].area != a) return false;
+        ref var page = ref _keptPages[_kept[i].page];
+        if (page.Id == 0 || page.Texture.Width != Width || page.Texture.Height != Height) return false;
         _keptShown++;
         _kept[i].used = FramesBegun;
         if (!KeptWaits(i)) PutKept(i);
@@ -56,27 +60,31 @@ public sealed partial class RaylibGraphics : IKeptPictures
 
     public bool BeginKeptPicture(object key, ulong look, Rect area, bool opaque)
     {
-        if (key is null || !KeptUsable || !EnsureKeptTarget()) return false;
+        if (key is null || !KeptUsable) return false;
         var a = SnapKept(area);
         if (a.width <= 0 || a.height <= 0) return false;
+        if (KeptPagesStale()) ReleaseKeptPictures();
         int i = FindKept(key);
         if (i < 0)
         {
             if (_keptCount == _kept.Length) Array.Resize(ref _kept, _kept.Length * 2);
             i = _keptCount++;
+            _kept[i] = default;
         }
+        int p = PageFor(i, a);
+        if (!EnsureKeptPage(p)) return false;
         // Copied up only when it covers whole pixels: a soft edge part-way into a pixel must blend with what is under it.
         bool copies = opaque && OnWholePixels(area);
-        _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = copies, valid = true, used = FramesBegun };
+        _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = copies, valid = true, used = FramesBegun, page = p };
         for (int k = 0; k < _keptCount; k++)
-            if (k != i && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
+            if (k != i && _kept[k].page == p && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
         // What is batched so far belongs to the window, which now differs from the whole last frame.
         FlushRun();
         CloseLayerPass();
         BaseUp();
         Remember(i);
         Rlgl.DrawRenderBatchActive();
-        RL.BeginTextureMode(_keptTarget);
+        RL.BeginTextureMode(_keptPages[p]);
         _clip.Clear();
         var b = _clip.Push(new Rect(a.x, a.y, a.width, a.height));
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
@@ -106,13 +114,36 @@ public sealed partial class RaylibGraphics : IKeptPictures
     // Only over the window's own drawing, outside any other target or clip.
     bool KeptUsable => KeptPicturesEnabled && _inFrame && !_keptFailed && !_inUiLayer && !_inKeptPicture && !_in3D && !_inScenePicture && _clip.Depth == 0 && Width > 0 && Height > 0;
 
-    bool EnsureKeptTarget()
+    /// <summary>The page the picture keeps, unless another one there overlaps its area; else the first page where none does.</summary>
+    int PageFor(int i, RectInt a)
     {
-        int w = Width, h = Height;
-        if (_keptTarget.Id != 0 && _keptTarget.Texture.Width == w && _keptTarget.Texture.Height == h) return true;
-        ReleaseKeptPictures();
-        _keptTarget = RL.LoadRenderTexture(w, h);
-        if (_keptTarget.Id == 0 || !RL.IsRenderTextureValid(_keptTarget))
+        if (_kept[i].key != null && PageFree(_kept[i].page, i, a)) return _kept[i].page;
+        for (int p = 0; p < MaxKeptPages; p++)
+            if (PageFree(p, i, a)) return p;
+        return MaxKeptPages - 1;
+    }
+
+    bool PageFree(int p, int i, RectInt a)
+    {
+        for (int k = 0; k < _keptCount; k++)
+            if (k != i && _kept[k].valid && _kept[k].page == p && _kept[k].area.Overlaps(a)) return false;
+        return true;
+    }
+
+    /// <summary>Pages made for another window size: every page is made anew, and what they held is gone.</summary>
+    bool KeptPagesStale()
+    {
+        for (int p = 0; p < MaxKeptPages; p++)
+            if (_keptPages[p].Id != 0 && (_keptPages[p].Texture.Width != Width || _keptPages[p].Texture.Height != Height)) return true;
+        return false;
+    }
+
+    bool EnsureKeptPage(int p)
+    {
+        ref var page = ref _keptPages[p];
+        if (page.Id != 0) return true;
+        page = RL.LoadRenderTexture(Width, Height);
+        if (page.Id == 0 || !RL.IsRenderTextureValid(page))
         {
             // Without off-screen targets such drawings simply go onto the window every frame.
             _keptFailed = true;
@@ -154,12 +185,13 @@ public sealed partial class RaylibGraphics : IKeptPictures
         EnsureCleared();
         _drewSinceClear = true;
         Rlgl.DrawRenderBatchActive();
-        var t = _keptTarget.Texture;
+        var target = _keptPages[e.page];
+        var t = target.Texture;
         if (e.opaque && CanBlit)
         {
             // Both targets keep rows bottom first: the area's rows counted from the bottom, corners as the library takes them.
             int y0 = t.Height - a.yMax, y1 = t.Height - a.y;
-            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _keptTarget.Id);
+            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, target.Id);
             NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
             NativeRlgl.rlBlitFramebuffer(a.x, y0, a.xMax, y1, a.x, y0, a.xMax, y1, GlColorBufferBit);
             NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
@@ -188,8 +220,11 @@ public sealed partial class RaylibGraphics : IKeptPictures
 
     void ReleaseKeptPictures()
     {
-        if (_keptTarget.Id != 0) RL.UnloadRenderTexture(_keptTarget);
-        _keptTarget = default;
+        for (int p = 0; p < MaxKeptPages; p++)
+        {
+            if (_keptPages[p].Id != 0) RL.UnloadRenderTexture(_keptPages[p]);
+            _keptPages[p] = default;
+        }
         Array.Clear(_kept);
         _keptCount = 0;
     }

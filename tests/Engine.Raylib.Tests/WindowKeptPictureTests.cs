@@ -34,12 +34,21 @@ public sealed class WindowKeptPictureTests : IDisposable
     sealed class BannerProbe : EngineSystem
     {
         public Rect area = new(160, 300, 320, 50);
-        public bool opaque = true, kept = true, markOnTop;
+        public bool opaque = true, kept = true, markOnTop, withPanel;
+        readonly object _panel = new();
         public int step;
 
         public override void RenderOverlay(IGraphics g)
         {
             ulong look = (ulong)step * 2654435761UL + (opaque ? 1UL : 0UL);
+            // A see-through panel behind the banner and a little larger, kept too, as the game's banner panels are.
+            var pa = new Rect(area.x - 12, area.y - 12, area.width + 24, area.height + 24);
+            if (withPanel && (!kept || KeptPicture.Begin(g, _panel, 7UL, pa, false)))
+            {
+                g.FillRoundedRect(pa, 6, new Color(1f, 0.6f, 0.1f, 0.85f));
+                g.DrawText("AD", new Vector2(pa.x + 2, pa.y), 12, Color.white, FontStyle.Bold);
+                if (kept) KeptPicture.End(g);
+            }
             // Something drawn straight onto the window after the banner, every frame.
             if (markOnTop) g.FillCircle(new Vector2(area.x + 10, area.y), 8, Color.red);
             if (kept && !KeptPicture.Begin(g, this, look, area, opaque)) return;
@@ -107,13 +116,16 @@ public sealed class WindowKeptPictureTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(true, false)]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void A_standing_banner_is_copied_up_and_the_frames_behind_it_copy_the_composed_window(bool opaque, bool markOnTop)
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, true)]
+    public void A_standing_banner_is_copied_up_and_the_frames_behind_it_copy_the_composed_window(bool opaque, bool markOnTop, bool withPanel)
     {
         Scene(opaque);
         _banner.markOnTop = markOnTop;
+        _banner.withPanel = withPanel;
         for (int i = 0; i < 4; i++) _rt.Tick();
         long composed = _window.Graphics.ComposedFramesShown, whole = _window.Graphics.WholeFramesShown;
         int shown = 0, drawn = 0;
@@ -123,7 +135,7 @@ public sealed class WindowKeptPictureTests : IDisposable
             shown += _window.Graphics.KeptPicturesShownLastFrame;
             drawn += _window.Graphics.KeptPicturesDrawnLastFrame;
         }
-        Assert.Equal((40, 0), (shown, drawn));
+        Assert.Equal((withPanel ? 80 : 40, 0), (shown, drawn));
         // Three frames in four do not redraw the set; each of them copies the composed window under the banner, and,
         // with nothing else drawn over it, the whole last frame in one copy.
         Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 28, 31);
