@@ -18,7 +18,7 @@ public sealed class BannerPresenter : EngineSystem
     /// <summary>Under the full-screen creative's canvas, over every canvas of the game.</summary>
     public const int SortingOrder = 29000;
     /// <summary>Steps a second of the creatives' movement: smooth to the eye, and most frames only copy them up.</summary>
-    public const int ArtRate = 30;
+    public const int ArtRate = 20;
 
     sealed class Slot
     {

@@ -23,7 +23,7 @@ public sealed partial class RaylibGraphics
     // anything but kept pictures went onto the window after it.
     int _baseKind;
     long _basePicture, _baseLayer;
-    bool _baseWaiting, _onlyKeptSinceBase, _frameFromWhole;
+    bool _baseWaiting, _onlyKeptSinceBase, _frameFromWhole, _baseCopied;
     readonly List<int> _waitingKept = new();
 
     /// <summary>Frames since the window opened that were one copy of the whole last frame, banners and panels included.</summary>
@@ -32,7 +32,7 @@ public sealed partial class RaylibGraphics
     void BeginWholeFrame()
     {
         _baseKind = 0;
-        _baseWaiting = _frameFromWhole = false;
+        _baseWaiting = _frameFromWhole = _baseCopied = false;
         _onlyKeptSinceBase = true;
         _frameCount = 0;
         _waitingKept.Clear();
@@ -45,6 +45,7 @@ public sealed partial class RaylibGraphics
     bool BaseReady(int kind, long picture, long layer, bool canWait)
     {
         _baseKind = kind;
+        _baseCopied = canWait;
         _basePicture = picture;
         _baseLayer = layer;
         _onlyKeptSinceBase = true;
@@ -112,7 +113,8 @@ public sealed partial class RaylibGraphics
     /// <summary>At the frame's end: keeps the window when all that went over its base came from kept pictures.</summary>
     void KeepWholeFrame()
     {
-        if (_baseKind == 0 || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
+        // Only over a base that was itself a copy: a frame that drew its set anew is most likely followed by another.
+        if (_baseKind == 0 || !_baseCopied || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
         int w = Width, h = Height;
         if (_whole.Id == 0 || _whole.Texture.Width != w || _whole.Texture.Height != h)
         {

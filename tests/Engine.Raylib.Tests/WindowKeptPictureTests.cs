@@ -136,11 +136,11 @@ public sealed class WindowKeptPictureTests : IDisposable
             drawn += _window.Graphics.KeptPicturesDrawnLastFrame;
         }
         Assert.Equal((withPanel ? 80 : 40, 0), (shown, drawn));
-        // Three frames in four do not redraw the set; each of them copies the composed window under the banner, and,
-        // with nothing else drawn over it, the whole last frame in one copy.
+        // Three frames in four do not redraw the set; each of them copies the composed window under the banner. With
+        // nothing else drawn over it, the first of them is kept whole, and the two after it are that one copy.
         Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 28, 31);
         if (markOnTop) Assert.Equal(0, _window.Graphics.WholeFramesShown - whole);
-        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 28, 31);
+        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 18, 21);
         long before = _window.Graphics.WholeFramesShown;
         var shot = Capture("standing");
         if (!markOnTop) shot = CaptureUntil(() => _window.Graphics.WholeFramesShown > before, shot, "standing");
