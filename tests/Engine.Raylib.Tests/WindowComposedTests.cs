@@ -141,11 +141,14 @@ public sealed class WindowComposedTests : IDisposable
 
     [WindowTheory]
     // Canvas units: the window's 360 lines are 720 of them.
-    [InlineData(60f, 60f, true)]
-    [InlineData(1100f, 600f, false)]
-    public void A_panel_changing_every_frame_mends_the_composed_window_only_where_it_is_small(float width, float height, bool mended)
+    [InlineData(60f, 60f, true, 1f)]
+    [InlineData(60f, 60f, true, 0.75f)]
+    [InlineData(1100f, 600f, false, 1f)]
+    public void A_panel_changing_every_frame_mends_the_composed_window_only_where_it_is_small(float width, float height, bool mended, float setScale)
     {
         Scene();
+        // A set drawn smaller than the window is scaled up (its edges shaded) where the copy is mended, as behind the menus.
+        _cam.renderScale = setScale;
         var canvas = GameObject.Find("Canvas");
         var el = UiFactory.Element(canvas.GetComponent<RectTransform>(), "Blink").Place(new Vector2(0, 1), new Vector2(width, height), new Vector2(mended ? 400 : 40, mended ? -200 : -40));
         var blink = el.gameObject.AddComponent<Blinker>();
