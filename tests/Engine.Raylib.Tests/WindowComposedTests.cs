@@ -161,15 +161,20 @@ public sealed class WindowComposedTests : IDisposable
         if (mended) Assert.InRange(p, 28, 31);
         else Assert.Equal(0, p);
         Assert.Equal(0, _window.Graphics.ComposedFramesShown - copied);
-        for (int k = 0; k < 4; k++)
+        int mendedSeen = 0;
+        for (int k = 0; k < 6; k++)
         {
+            // Past the frames a full drawing leaves behind it (the set and every panel drawn anew).
+            for (int i = 0; i < 2 + k % 3; i++) _rt.Tick();
             long before = _window.Graphics.ComposedFramesPatched;
             var shot = Capture("blink" + k);
             bool wasPatched = _window.Graphics.ComposedFramesPatched > before;
+            if (wasPatched) mendedSeen++;
             // The full frame shows the colour of the frame after, so it is compared with the capture's twin two frames on.
             _rt.Tick();
             var full = Full("blink-full" + k);
             Assert.True(WindowPixels.MaxDifference(shot, full) <= 2, $"a {(wasPatched ? "mended" : "whole")} frame differs from one drawn in full by {WindowPixels.MaxDifference(shot, full)}");
         }
+        if (mended) Assert.True(mendedSeen > 0, "no mended frame was compared");
     }
 }
