@@ -348,6 +348,7 @@ public static class Program
     /// </summary>
     static void ShowAds(bool on)
     {
+        // For comparison runs: only some of them (a list of banners, panels, adverts; "none" measures the method).
         var parts = Environment.GetEnvironmentVariable("MENUBENCH_ADS_OFF") ?? "banners,panels,adverts";
         var banners = AdNetwork.AdClient.Network?.Banners;
         if (banners != null && parts.Contains("banners")) banners.Hidden = !on;
@@ -398,9 +399,15 @@ public static class Program
         int allocatingSlices = 0;
         var offRatios = new List<double>();
         var onOverOff = new List<double>();
+        int turn = 0;
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
+            // The slice after the empty loop starts with a long frame (the game's clock jumped); the one with the ads
+            // off and the one with them on take that place in turn, so neither pays for it alone.
+            bool offFirst = (turn++ & 1) == 1;
+            double off = 0;
+            if (offFirst) off = MeasureAdsOff(frame);
             var (r0, m0) = ThreadCpu();
             long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched;
             double s = Run(frame, out long b, out int n, countKept: true);
@@ -412,10 +419,7 @@ public static class Program
             bytes += b;
             if (b > 0) allocatingSlices++;
             frames += n;
-            // The same screen with the ad layer's banners, their panels and the menu's adverts not drawn.
-            ShowAds(false);
-            double off = Run(frame, out _, out _);
-            ShowAds(true);
+            if (!offFirst) off = MeasureAdsOff(frame);
             double e2 = Run(EmptyFrame, out _, out _);
             double empty = 0.5 * (e + e2);
             emptyFps.Add(empty);
@@ -431,6 +435,15 @@ public static class Program
     }
 
     static int _keptShown, _keptDrawn;
+
+    /// <summary>A slice of the screen with the ad layer's banners, their panels and the menu's adverts not drawn.</summary>
+    static double MeasureAdsOff(Action frame)
+    {
+        ShowAds(false);
+        double fps = Run(frame, out _, out _);
+        ShowAds(true);
+        return fps;
+    }
 
     static double Run(Action frame, out long bytes, out int frames, bool countKept = false)
     {
