@@ -52,6 +52,7 @@ public static class Program
         _graphics = window.Graphics;
         // For comparison runs: the banners drawn onto the window every frame instead of copied from their kept pictures.
         if (Environment.GetEnvironmentVariable("MENUBENCH_NO_KEPT") == "1") _graphics.KeptPicturesEnabled = false;
+        if (Environment.GetEnvironmentVariable("MENUBENCH_KEPT_DRAWN") == "1") _graphics.KeptPicturesCopied = false;
         window.SetTargetFps(0);
         var log = new LogConsole { WriteToTerminal = false };
         using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = Width, Height = Height, Seed = 1, Fps = 0, Title = GameInfo.Title },

@@ -38,6 +38,9 @@ public sealed partial class RaylibGraphics : IKeptPictures
     /// <summary>Off, kept pictures are refused and such drawings go onto the window every frame (benchmarks compare both).</summary>
     public bool KeptPicturesEnabled { get; set; } = true;
 
+    /// <summary>Opaque kept pictures on whole pixels are copied up (a framebuffer copy); off, drawn up as the others are.</summary>
+    public bool KeptPicturesCopied { get; set; } = true;
+
     /// <summary>Kept pictures drawn anew in the last frame, and those copied up as they were (for tests and benchmarks).</summary>
     public int KeptPicturesDrawnLastFrame { get; private set; }
     public int KeptPicturesShownLastFrame { get; private set; }
@@ -187,7 +190,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
         Rlgl.DrawRenderBatchActive();
         var target = _keptPages[e.page];
         var t = target.Texture;
-        if (e.opaque && CanBlit)
+        if (e.opaque && CanBlit && KeptPicturesCopied)
         {
             // Both targets keep rows bottom first: the area's rows counted from the bottom, corners as the library takes them.
             int y0 = t.Height - a.yMax, y1 = t.Height - a.y;
