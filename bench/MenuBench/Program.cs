@@ -12,7 +12,9 @@ namespace MenuBench;
 /// <summary>
 /// Every menu screen of the game in its window, uncapped at 1280×720, against the empty clear-and-present loop in
 /// the same window. The machine's load drifts while a run lasts, so each screen is measured in short slices that
-/// alternate with slices of the empty loop, and the screen's share is the median of the slice pairs' ratios.
+/// alternate with slices of the empty loop, and the screen's share is the median of the slice pairs' ratios. Each
+/// turn also measures the screen with the ad layer's banners, their panels and the menu's adverts not drawn, so
+/// "on/off" (the median of the turns' ratios) shows what they cost: 1 when nothing measurable.
 /// Managed allocation is counted over every screen slice after a warm-up. One JSON line per screen, then a table;
 /// the exit code is 1 when a screen falls below the share or allocates while it idles.
 /// <c>MenuBench [--seconds S] [--share F] [--split] [--only SCREEN]</c>: S seconds per screen (default 6), F the
@@ -48,6 +50,9 @@ public static class Program
 
         using var window = RaylibPlatform.Open(Width, Height, "Menu bench", resizable: false);
         _graphics = window.Graphics;
+        // For comparison runs: the banners drawn onto the window every frame instead of copied from their kept pictures.
+        if (Environment.GetEnvironmentVariable("MENUBENCH_NO_KEPT") == "1") _graphics.KeptPicturesEnabled = false;
+        if (Environment.GetEnvironmentVariable("MENUBENCH_KEPT_DRAWN") == "1") _graphics.KeptPicturesCopied = false;
         window.SetTargetFps(0);
         var log = new LogConsole { WriteToTerminal = false };
         using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = Width, Height = Height, Seed = 1, Fps = 0, Title = GameInfo.Title },
@@ -119,13 +124,14 @@ public static class Program
         bool ok = true;
         Console.WriteLine();
         Console.WriteLine(FormattableString.Invariant(
-            $"{"screen",-22} {"fps",7} {"empty",7} {"share",6} {"of engine",10}  B/frame  verdict (needs {share:P0} of the empty loop, no allocation; \"of engine\": against the engine's frame with an empty scene)"));
+            $"{"screen",-22} {"fps",7} {"empty",7} {"share",6} {"ads off",8} {"on/off",7} {"of engine",10}  B/frame  alloc  verdict (needs {share:P0} of the empty loop, no allocation in more than one slice, ads on at least 95 % of ads off; \"of engine\": against the engine's frame with an empty scene)"));
         foreach (var r in results)
         {
-            bool fast = r.share >= share, quiet = r.bytes == 0;
-            ok &= fast && quiet;
+            // A frame cost allocates in every slice; a once-a-minute event (the session's analytics) in one at most.
+            bool fast = r.share >= share, quiet = r.allocatingSlices <= 1, free = r.onOverOff >= 0.95;
+            ok &= fast && quiet && free;
             Console.WriteLine(FormattableString.Invariant(
-                $"{r.name,-22} {r.fps,7:F0} {r.emptyFps,7:F0} {r.share,6:P0} {r.share / engineEmpty.share,10:P0}  {(double)r.bytes / r.frames,7:F2}  {(fast && quiet ? "ok" : !quiet ? "ALLOCATES" : "too slow")}"));
+                $"{r.name,-22} {r.fps,7:F0} {r.emptyFps,7:F0} {r.share,6:P0} {r.offShare,8:P0} {r.onOverOff,7:F2} {r.share / engineEmpty.share,10:P0}  {(double)r.bytes / r.frames,7:F2} {r.allocatingSlices,3}/{r.slices,-3} {(fast && quiet && free ? "ok" : !quiet ? "ALLOCATES" : !free ? "ads cost" : "too slow")}"));
         }
         Console.WriteLine();
         var bannerView = AdController.instance?.bannerView;
@@ -331,7 +337,46 @@ public static class Program
         });
     }
 
-    record struct Result(string name, double fps, double emptyFps, double share, long bytes, int frames);
+    record struct Result(string name, double fps, double emptyFps, double share, long bytes, int frames, double offShare = 0, double onOverOff = 0,
+        int allocatingSlices = 0, int slices = 0);
+
+    static bool? _panelsWere;
+    static readonly Dictionary<GameObject, CanvasGroup> _advertGroups = new();
+
+    /// <summary>
+    /// The ad layer's banners, the panels behind them and the menu's two adverts drawn or not; off, they keep their
+    /// state (loaded, shown, playing), so turning them on again shows the screen as it was.
+    /// </summary>
+    static void ShowAds(bool on)
+    {
+        // For comparison runs: only some of them (a list of banners, panels, adverts; "none" measures the method).
+        var parts = Environment.GetEnvironmentVariable("MENUBENCH_ADS_OFF") ?? "banners,panels,adverts";
+        var banners = AdNetwork.AdClient.Network?.Banners;
+        if (banners != null && parts.Contains("banners")) banners.Hidden = !on;
+        var c = AdController.instance;
+        if (c != null && parts.Contains("panels"))
+        {
+            if (!on) { _panelsWere ??= c.showBannerBackground; c.showBannerBackground = false; }
+            else if (_panelsWere is bool was) { c.showBannerBackground = was; _panelsWere = null; }
+        }
+        if (!on && parts.Contains("adverts"))
+        {
+            _advertGroups.Clear();
+            foreach (var w in Engine.Object.FindObjectsOfType<AdWidget>()) Hide(w.gameObject);
+            foreach (var w in Engine.Object.FindObjectsOfType<VideoAdWidget>()) Hide(w.gameObject);
+        }
+        else
+        {
+            foreach (var g in _advertGroups.Values) if (g != null) g.alpha = 1f;
+        }
+    }
+
+    static void Hide(GameObject go)
+    {
+        var g = go.GetComponent<CanvasGroup>() ?? go.AddComponent<CanvasGroup>();
+        g.alpha = 0f;
+        _advertGroups[go] = g;
+    }
 
     /// <summary>
     /// Warms up for two seconds (first uploads of meshes and glyphs happen there), then alternates slices of the
@@ -351,32 +396,70 @@ public static class Program
         var total = Stopwatch.StartNew();
         double rasterCpu = 0, mainCpu = 0;
         long composed0 = _graphics.ComposedFramesShown, reused0 = _graphics.PassesReused;
+        long composedOn = 0, patchedOn = 0, keptShown = 0, keptDrawn = 0;
+        int allocatingSlices = 0;
+        var offRatios = new List<double>();
+        var onOverOff = new List<double>();
+        int turn = 0;
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
+            // The slice after the empty loop starts with a long frame (the game's clock jumped); the one with the ads
+            // off and the one with them on take that place in turn, so neither pays for it alone.
+            bool offFirst = (turn++ & 1) == 1;
+            double off = 0;
+            if (offFirst) off = MeasureAdsOff(frame);
             var (r0, m0) = ThreadCpu();
-            double s = Run(frame, out long b, out int n);
+            long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched;
+            double s = Run(frame, out long b, out int n, countKept: true);
+            composedOn += _graphics.ComposedFramesShown - c0;
+            patchedOn += _graphics.ComposedFramesPatched - p0;
+            keptShown += _keptShown; keptDrawn += _keptDrawn;
             var (r1, m1) = ThreadCpu();
             rasterCpu += r1 - r0; mainCpu += m1 - m0;
             bytes += b;
+            if (b > 0) allocatingSlices++;
             frames += n;
-            emptyFps.Add(e);
+            if (!offFirst) off = MeasureAdsOff(frame);
+            double e2 = Run(EmptyFrame, out _, out _);
+            double empty = 0.5 * (e + e2);
+            emptyFps.Add(empty);
             screenFps.Add(s);
-            ratios.Add(s / e);
+            ratios.Add(s / empty);
+            offRatios.Add(off / empty);
+            onOverOff.Add(s / off);
         }
-        var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames);
+        var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames, Median(offRatios), Median(onOverOff), allocatingSlices, ratios.Count);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)(_graphics.ComposedFramesShown - composed0) / frames:F3}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"allocatingSlices\":{allocatingSlices},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"composedMendedShare\":{(double)patchedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3}}}"));
         return r;
     }
 
-    static double Run(Action frame, out long bytes, out int frames)
+    static int _keptShown, _keptDrawn;
+
+    /// <summary>A slice of the screen with the ad layer's banners, their panels and the menu's adverts not drawn.</summary>
+    static double MeasureAdsOff(Action frame)
+    {
+        ShowAds(false);
+        double fps = Run(frame, out _, out _);
+        ShowAds(true);
+        return fps;
+    }
+
+    static double Run(Action frame, out long bytes, out int frames, bool countKept = false)
     {
         // Timestamps rather than a stopwatch object, so the measuring allocates nothing of its own.
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp(), end = start + (long)(Slice * Stopwatch.Frequency), now = start;
         frames = 0;
-        while (now < end) { frame(); frames++; now = Stopwatch.GetTimestamp(); }
+        _keptShown = _keptDrawn = 0;
+        while (now < end)
+        {
+            frame();
+            frames++;
+            now = Stopwatch.GetTimestamp();
+            if (countKept) { _keptShown += _graphics.KeptPicturesShownLastFrame; _keptDrawn += _graphics.KeptPicturesDrawnLastFrame; }
+        }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return frames / ((now - start) / (double)Stopwatch.Frequency);
     }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.UI;
 
 namespace AdNetwork;
@@ -16,6 +17,8 @@ public sealed class BannerPresenter : EngineSystem
     public const string RootName = "BannerOverlay";
     /// <summary>Under the full-screen creative's canvas, over every canvas of the game.</summary>
     public const int SortingOrder = 29000;
+    /// <summary>Steps a second of the creatives' movement: smooth to the eye, and most frames only copy them up.</summary>
+    public const int ArtRate = 20;
 
     sealed class Slot
     {
@@ -74,8 +77,10 @@ public sealed class BannerPresenter : EngineSystem
     public override void RenderOverlay(Engine.Rendering.IGraphics g)
     {
         // A full-screen creative covers the banners; nothing of them is seen meanwhile.
-        if (_slots.Count == 0 || _network.IsDisposed || _network.Presenter.IsBusy) return;
-        float t = (float)(Runtime.TimeState.realtime % 3600.0);
+        if (_slots.Count == 0 || _network.IsDisposed || _network.Presenter.IsBusy || Hidden) return;
+        // The creatives move in steps of the art's rate, so between two steps each one is copied up as it was.
+        long step = (long)Math.Floor(Runtime.TimeState.realtime * ArtRate);
+        float t = (float)(step % (3600L * ArtRate)) / ArtRate;
         var over = UiSystem.Current?.PointerOver;
         for (int i = 0; i < _slots.Count; i++)
         {
@@ -84,7 +89,12 @@ public sealed class BannerPresenter : EngineSystem
             if (!view.IsVisible) continue;
             var r = BannerLayout.Place(view.Size, view.Position, g.Width, g.Height);
             if (r.width <= 0 || r.height <= 0) continue;
-            _art.Draw(g, r, view.Number, t, over != null && over == s.Area);
+            bool hover = over != null && over == s.Area;
+            if (KeptPicture.Begin(g, s, ArtLook(view.Number, step, hover), r, opaque: true))
+            {
+                _art.Draw(g, r, view.Number, t, hover);
+                KeptPicture.End(g);
+            }
             if (!view.OpeningPosted)
             {
                 view.OpeningPosted = true;
@@ -100,6 +110,12 @@ public sealed class BannerPresenter : EngineSystem
     }
 
     // ----- inspection -----
+
+    /// <summary>
+    /// Nothing of the views is drawn while set; they keep their state and click areas. A benchmark compares a screen
+    /// with and without its banners by it.
+    /// </summary>
+    public bool Hidden { get; set; }
 
     /// <summary>Views the presenter knows (made and not destroyed), as of the last frame.</summary>
     public int ViewCount => _slots.Count;
@@ -148,6 +164,15 @@ public sealed class BannerPresenter : EngineSystem
     }
 
     // ----- helpers -----
+
+    // Everything the creative's pixels depend on besides its rectangle, which the kept picture compares itself.
+    static ulong ArtLook(int number, long step, bool hover)
+    {
+        ulong h = 1469598103934665603UL;
+        h = (h ^ (ulong)(uint)number) * 1099511628211UL;
+        h = (h ^ (ulong)step) * 1099511628211UL;
+        return (h ^ (hover ? 1UL : 2UL)) * 1099511628211UL;
+    }
 
     // Brings the click areas in line with the views made and destroyed since the last frame (main thread).
     void Sync()

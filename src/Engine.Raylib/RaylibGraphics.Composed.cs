@@ -20,14 +20,101 @@ public sealed partial class RaylibGraphics
     /// <summary>Frames since the window opened that were a copy of the composed window.</summary>
     public long ComposedFramesShown { get; private set; }
 
+    // The layer's version when the frame began and the areas redrawn in it since, while they can be told apart.
+    long _layerVersionAtFrame;
+    readonly Rect[] _frameLayerAreas = new Rect[8];
+    int _frameLayerAreaCount;
+    bool _frameLayerAreasKnown;
+
+    /// <summary>Frames since the window opened that copied the composed window and mended it where the layer changed.</summary>
+    public long ComposedFramesPatched { get; private set; }
+
     void BeginComposedFrame()
     {
         _frameClean = true;
         _layerChangedThisFrame = _pictureUpThisFrame = _layerUpThisFrame = false;
+        _layerVersionAtFrame = _layerVersion;
+        _frameLayerAreaCount = 0;
+        _frameLayerAreasKnown = true;
+    }
+
+    /// <summary>The layer is redrawn inside this area this frame.</summary>
+    void LayerAreaRedrawn(Rect area)
+    {
+        if (_frameLayerAreaCount == _frameLayerAreas.Length) { _frameLayerAreasKnown = false; return; }
+        _frameLayerAreas[_frameLayerAreaCount++] = area;
+    }
+
+    /// <summary>The layer's contents are gone this frame (made anew): the composed copy cannot be mended.</summary>
+    void LayerAreasUnknown() => _frameLayerAreasKnown = false;
+
+    /// <summary>
+    /// At the layer's turn to go up, when only a few small areas of the layer were redrawn this frame over the same
+    /// picture: the composed copy goes up, and in those areas the picture and the layer are put up again and taken
+    /// into the copy, so a small advert that moves costs its own area instead of the whole window.
+    /// </summary>
+    bool TryPatchComposed()
+    {
+        if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || _layerOpaque) return false;
+        if (!LayerChangeMendable || _composed.Id == 0 || _composedPicture != _pictureVersion || _composedLayer != _layerVersionAtFrame
+            || _composed.Texture.Width != Width || _composed.Texture.Height != Height) return false;
+        int w = Width, h = Height;
+        Rlgl.DrawRenderBatchActive();
+        Blit(_composed.Id, 0, 0, 0, w, h);
+        var t = _uiLayer.Texture;
+        for (int i = 0; i < _frameLayerAreaCount; i++)
+        {
+            var a = _frameLayerAreas[i];
+            int x0 = (int)a.x, y0 = (int)a.y, x1 = (int)MathF.Ceiling(a.xMax), y1 = (int)MathF.Ceiling(a.yMax);
+            if (x1 <= x0 || y1 <= y0) continue;
+            RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            if (!PictureScaled) { Rlgl.DrawRenderBatchActive(); Blit(_scenePicture.Id, 0, x0, h - y1, x1, h - y0); }
+            else DrawPictureBands();
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            RL.DrawTexturePro(t, new Rectangle(x0, t.Height - y1, x1 - x0, -(y1 - y0)), new Rectangle(x0, y0, x1 - x0, y1 - y0), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            RL.EndScissorMode();
+            Blit(0, _composed.Id, x0, h - y1, x1, h - y0);
+        }
+        _composedLayer = _layerVersion;
+        _scenePicturePending = false;
+        _pendingClear = false;
+        _drewSinceClear = true;
+        _pictureUpThisFrame = _layerUpThisFrame = true;
+        BaseReady(1, _composedPicture, _composedLayer, canWait: false);
+        ComposedFramesPatched++;
+        return true;
+    }
+
+    /// <summary>The layer was redrawn this frame only in a few known areas, together small enough to mend a composed copy by.</summary>
+    bool LayerChangeMendable
+    {
+        get
+        {
+            if (!_frameLayerAreasKnown || _frameLayerAreaCount == 0 || _layerVersion != _layerVersionAtFrame + _frameLayerAreaCount) return false;
+            float covered = 0f;
+            for (int i = 0; i < _frameLayerAreaCount; i++) covered += _frameLayerAreas[i].width * _frameLayerAreas[i].height;
+            // Past a third of the window, putting everything up once costs less than mending.
+            return covered <= Width * Height / 3f;
+        }
+    }
+
+    /// <summary>Copies a box of one framebuffer into the same box of another (corners counted from the bottom left).</summary>
+    static void Blit(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, from);
+        NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, to);
+        NativeRlgl.rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
+        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
     }
 
     /// <summary>Something else than the picture and the layer goes onto the window this frame.</summary>
-    void WindowDrawnOther() => _frameClean = false;
+    void WindowDrawnOther()
+    {
+        _frameClean = false;
+        OtherDrawing();
+    }
 
     bool ComposedMatches => _composed.Id != 0 && _composedPicture == _pictureVersion && _composedLayer == _layerVersion
         && _composed.Texture.Width == Width && _composed.Texture.Height == Height;
@@ -39,11 +126,11 @@ public sealed partial class RaylibGraphics
     bool TryShowComposed()
     {
         if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || !ComposedMatches) return false;
-        Rlgl.DrawRenderBatchActive();
-        NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _composed.Id);
-        NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
-        NativeRlgl.rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
-        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+        if (!BaseReady(1, _composedPicture, _composedLayer, canWait: true))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Blit(_composed.Id, 0, 0, 0, Width, Height);
+        }
         _scenePicturePending = false;
         _pendingClear = false;
         _drewSinceClear = true;
@@ -52,10 +139,11 @@ public sealed partial class RaylibGraphics
         return true;
     }
 
-    /// <summary>At the frame's end: keeps the window when it holds just the picture and a layer that stood still.</summary>
+    /// <summary>After the layer went up (or at the frame's end): keeps the window when it holds just the picture and the layer.</summary>
     void KeepComposedFrame()
     {
-        if (!_frameClean || !_pictureUpThisFrame || _layerChangedThisFrame || _composedFailed || !CanBlit || _clip.Depth > 0) return;
+        // A layer changing a little every frame (a small advert moving) is kept too: the next frames mend the copy.
+        if (!_frameClean || !_pictureUpThisFrame || _layerChangedThisFrame && !LayerChangeMendable || _composedFailed || !CanBlit || _clip.Depth > 0) return;
         if (ComposedMatches) return;
         int w = Width, h = Height;
         if (_composed.Id == 0 || _composed.Texture.Width != w || _composed.Texture.Height != h)

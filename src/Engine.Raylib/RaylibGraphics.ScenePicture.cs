@@ -116,6 +116,12 @@ public sealed partial class RaylibGraphics
             NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
             return;
         }
+        DrawPictureBands();
+    }
+
+    /// <summary>The kept picture scaled over the window (inside the scissor box, when one is set), its edge shade with it.</summary>
+    void DrawPictureBands()
+    {
         Rlgl.DisableColorBlend();
         // In bands down the window, each corner's colour darkening what the picture brings: the edge shade costs
         // nothing over the copy itself, where blending it afterwards would be another pass over its pixels.

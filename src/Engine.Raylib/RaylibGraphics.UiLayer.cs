@@ -47,6 +47,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _layerOpaque = false;
         ResetLayerTiles(w, h);
         _layerVersion++;
+        LayerAreasUnknown();
         lost = true;
         return true;
     }
@@ -66,6 +67,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _clip.Clear();
         var b = _clip.Push(area);
         _layerArea = new Rect(b.X, b.Y, b.Width, b.Height);
+        LayerAreaRedrawn(_layerArea);
         ForgetLayerTiles(_layerArea);
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
@@ -101,7 +103,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         CloseLayerPass();
         if (_uiLayer.Id == 0) return;
         FlushRun();
-        if (TryShowComposed()) return;
+        if (TryShowComposed() || TryPatchComposed()) return;
         if (_layerEmpty) return;
         _layerUpThisFrame = true;
         var t = _uiLayer.Texture;
@@ -111,11 +113,11 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
             _pendingClear = false;
             DropScenePicture();
             _drewSinceClear = true;
-            Rlgl.DrawRenderBatchActive();
-            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _uiLayer.Id);
-            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
-            NativeRlgl.rlBlitFramebuffer(0, 0, t.Width, t.Height, 0, 0, t.Width, t.Height, GlColorBufferBit);
-            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+            if (!BaseReady(2, -1, _layerVersion, canWait: true))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Blit(_uiLayer.Id, 0, 0, 0, t.Width, t.Height);
+            }
             BlitsLastFrame++;
             return;
         }
@@ -127,6 +129,10 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         if (!DrawLayerTiles(t))
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
+        // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
+        // kept pictures), so the next frames can copy this much and put them up again.
+        KeepComposedFrame();
+        if (ComposedMatches) BaseReady(1, _composedPicture, _composedLayer, canWait: false);
     }
 
     /// <summary>Times the UI layer was copied rather than blended this frame (for tests and benchmarks).</summary>
@@ -141,6 +147,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     void Drew()
     {
         if (_inUiLayer) { _areaDrawn = true; return; }
+        if (_inKeptPicture) return;
         if (!_drawingLayer) WindowDrawnOther();
         CloseLayerPass();
         PutScenePicture();

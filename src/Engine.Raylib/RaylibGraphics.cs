@@ -79,6 +79,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _drewSinceClear = false;
         BlitsLastFrame = 0;
         BeginComposedFrame();
+        BeginWholeFrame();
         // 2D shapes come in either winding; only the 3D pass culls back faces.
         Rlgl.DisableBackfaceCulling();
         _clip.Clear();
@@ -89,6 +90,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void Begin3D(in CameraView view, in SceneLighting light)
     {
+        OtherDrawing();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
@@ -216,7 +218,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>An opaque fill of the whole window before anything else is drawn is a clear, which costs far less.</summary>
     bool TryClear(Rect r, Color c)
     {
-        if (_drewSinceClear || !_inFrame || _inUiLayer || c.a < 1f || _clip.Depth > 0) return false;
+        if (_drewSinceClear || !_inFrame || _inUiLayer || _inKeptPicture || c.a < 1f || _clip.Depth > 0) return false;
         if (r.x > 0 || r.y > 0 || r.xMax < Width || r.yMax < Height) return false;
         _clearColor = c;
         _pendingClear = true;
@@ -489,6 +491,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             return false;
         }
         // What is still batched must reach the framebuffer before it is read back.
+        SettleWaitingBase();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         PutScenePicture();
@@ -510,12 +513,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        EndKeptFrame();
+        SettleWaitingBase();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
         PutScenePicture();
         EnsureCleared();
         KeepComposedFrame();
+        KeepWholeFrame();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         _inFrame = false;
@@ -559,6 +565,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         ReleaseUiLayer();
         ReleaseScenePicture();
         ReleaseComposed();
+        ReleaseKeptPictures();
+        ReleaseWhole();
         _fonts.Dispose();
         _batch.Dispose();
         _shader.Dispose();

@@ -130,4 +130,51 @@ public sealed class WindowComposedTests : IDisposable
         var turnedFull = Full("cube-moved-full");
         Assert.True(WindowPixels.MaxDifference(turned, turnedFull) <= 2, $"after the cube moved a composed frame differs from one drawn in full by {WindowPixels.MaxDifference(turned, turnedFull)}");
     }
+
+    /// <summary>Changes colour every frame, as a small advert that moves does.</summary>
+    sealed class Blinker : MonoBehaviour
+    {
+        public Image image;
+        int _n;
+        public override void Update() => image.color = (_n++ & 1) == 0 ? new Color(0.2f, 0.9f, 0.3f, 0.9f) : new Color(0.9f, 0.2f, 0.8f, 0.7f);
+    }
+
+    [WindowTheory]
+    // Canvas units: the window's 360 lines are 720 of them.
+    [InlineData(60f, 60f, true, 1f)]
+    [InlineData(60f, 60f, true, 0.75f)]
+    [InlineData(1100f, 600f, false, 1f)]
+    public void A_panel_changing_every_frame_mends_the_composed_window_only_where_it_is_small(float width, float height, bool mended, float setScale)
+    {
+        Scene();
+        // A set drawn smaller than the window is scaled up (its edges shaded) where the copy is mended, as behind the menus.
+        _cam.renderScale = setScale;
+        var canvas = GameObject.Find("Canvas");
+        var el = UiFactory.Element(canvas.GetComponent<RectTransform>(), "Blink").Place(new Vector2(0, 1), new Vector2(width, height), new Vector2(mended ? 400 : 40, mended ? -200 : -40));
+        var blink = el.gameObject.AddComponent<Blinker>();
+        blink.image = el.gameObject.AddComponent<Image>();
+        for (int i = 0; i < 8; i++) _rt.Tick();
+        long patched = _window.Graphics.ComposedFramesPatched, copied = _window.Graphics.ComposedFramesShown;
+        for (int i = 0; i < 40; i++) _rt.Tick();
+        long p = _window.Graphics.ComposedFramesPatched - patched;
+        // Three frames in four do not redraw the set; a small change mends the copy in each of them, a large one never.
+        if (mended) Assert.InRange(p, 28, 31);
+        else Assert.Equal(0, p);
+        Assert.Equal(0, _window.Graphics.ComposedFramesShown - copied);
+        int mendedSeen = 0;
+        for (int k = 0; k < 6; k++)
+        {
+            // Past the frames a full drawing leaves behind it (the set and every panel drawn anew).
+            for (int i = 0; i < 2 + k % 3; i++) _rt.Tick();
+            long before = _window.Graphics.ComposedFramesPatched;
+            var shot = Capture("blink" + k);
+            bool wasPatched = _window.Graphics.ComposedFramesPatched > before;
+            if (wasPatched) mendedSeen++;
+            // The full frame shows the colour of the frame after, so it is compared with the capture's twin two frames on.
+            _rt.Tick();
+            var full = Full("blink-full" + k);
+            Assert.True(WindowPixels.MaxDifference(shot, full) <= 2, $"a {(wasPatched ? "mended" : "whole")} frame differs from one drawn in full by {WindowPixels.MaxDifference(shot, full)}");
+        }
+        if (mended) Assert.True(mendedSeen > 0, "no mended frame was compared");
+    }
 }

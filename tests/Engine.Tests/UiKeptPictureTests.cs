@@ -248,4 +248,39 @@ public class UiKeptPictureTests : UiFixture
             UiShapes.Pie(g, args.rect.center, args.rect.width * 0.5f, angle, angle + 90f, Color.white);
         }
     }
+
+    [Theory]
+    [InlineData(30f, 30)]
+    [InlineData(15f, 15)]
+    [InlineData(0f, 60)]
+    public void A_trailer_in_a_panel_is_redrawn_at_its_own_picture_rate_and_always_looks_as_a_full_redraw(float rate, int redraws)
+    {
+        Engine.Video.VideoPlayer player = null;
+        Scene(() =>
+        {
+            var c = UiFactory.Canvas("c");
+            var root = UiFactory.Element(c, "trailer").Place(new Vector2(0, 1), new Vector2(120, 72), new Vector2(10, -10));
+            player = root.gameObject.AddComponent<Engine.Video.VideoPlayer>();
+            player.playOnAwake = false;
+            player.renderMode = Engine.Video.VideoRenderMode.TargetImage;
+            player.clip = new Engine.Video.VideoClip("bars", 10, (g, r, t, a) => g.FillRect(new Rect(r.x + t * 0.7f % 1f * r.width * 0.9f, r.y, r.width * 0.1f, r.height), Color.white.WithAlpha(a)));
+            var image = root.gameObject.AddComponent<Engine.Video.VideoImage>();
+            image.player = player;
+            image.frameRate = rate;
+        });
+        player.Play();
+        Tick(3);
+        int redrawn = 0;
+        // One second of the game at 60 frames a second.
+        for (int i = 0; i < 60; i++)
+        {
+            FrameMatches("trailer frame " + i);
+            if (Ui.LastRedrawnArea.width > 0) redrawn++;
+        }
+        Assert.InRange(redrawn, redraws - 1, redraws + 1);
+        // Stopped, it leaves the panel at once.
+        player.Stop();
+        FrameMatches("trailer stopped");
+        Assert.True(Ui.LastRedrawnArea.width > 0, "stopping the trailer did not redraw its area");
+    }
 }

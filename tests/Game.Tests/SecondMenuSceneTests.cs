@@ -58,11 +58,14 @@ public class SecondMenuSceneTests : MenuFixture
         Assert.True(Active(sw + "MusicON"));
     }
 
-    [Fact]
-    public void The_second_menu_left_alone_allocates_nothing_frame_after_frame()
+    [Theory]
+    [InlineData("")]
+    [InlineData("main_menu_screen/playButton()")]
+    [InlineData("main_menu_screen/OnsettingPressed()")]
+    public void The_second_menu_left_alone_allocates_nothing_frame_after_frame(string click)
     {
         BootTo("Main_Menu");
-        Do($"click {C}main_menu_screen/playButton()");
+        if (click != "") Do($"click {C}{click}");
         // Past the ad layer's start-up: its device report goes out ten seconds after the ads are set up.
         Tick(720);
         // A settings write still waiting for its save goes to disk on the wall clock: it is written now, not mid-count.
@@ -76,5 +79,33 @@ public class SecondMenuSceneTests : MenuFixture
             if (bytes > 0) allocating.Add($"frame {i}: {bytes} B");
         }
         Assert.Empty(allocating);
+    }
+
+    [Fact]
+    public void The_second_menu_left_alone_allocates_only_in_the_frame_a_session_minute_goes_out_to_analytics()
+    {
+        BootTo("Main_Menu");
+        var session = Object.FindObjectOfType<TovoSessionTimeManager>();
+        Assert.NotNull(session);
+        Tick(720);
+        PlayerPrefs.Save();
+        var stray = new List<string>();
+        int events = 0, frame = 0;
+        long eventBytes = 0;
+        // Across the session's two-minute mark, its first threshold event.
+        while (Time.realtimeSinceStartup < 125f && frame < 20000)
+        {
+            int index = session.currentThresholdIndex;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Tick();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frame++;
+            if (session.currentThresholdIndex != index) { events++; eventBytes += bytes; }
+            else if (bytes > 0) stray.Add($"frame {frame} at {Time.realtimeSinceStartup:F2} s: {bytes} B");
+        }
+        Assert.Equal(1, events);
+        Assert.Empty(stray);
+        // The event itself (its name, parameters and queued line) is what a benchmark slice sees once a minute.
+        Assert.InRange(eventBytes, 1, 4096);
     }
 }

@@ -39,6 +39,15 @@ public static class GUI
 
     public static void DrawRect(Rect position, Color c) => G.FillRect(position, c * color);
 
+    /// <summary>
+    /// What follows up to <see cref="EndKept"/> is drawn through the backend's kept pictures (<see cref="KeptPicture"/>):
+    /// false when the picture kept under the key still holds this look over this area and went up, and nothing is to
+    /// be drawn. The look must take in every input of the drawing, <see cref="color"/> included.
+    /// </summary>
+    public static bool BeginKept(object key, ulong look, Rect area, bool opaque = false) => KeptPicture.Begin(G, key, look, area, opaque);
+
+    public static void EndKept() => KeptPicture.End(G);
+
     static readonly GUIStyle _boxLabel = new() { alignment = TextAnchor.UpperCenter, fontSize = 16 };
     static readonly GUIStyle _buttonLabel = new() { alignment = TextAnchor.MiddleCenter, fontSize = 16, fontStyle = FontStyle.Bold };
 

@@ -144,10 +144,16 @@ public sealed class VideoPlayer : Behaviour
     }
 
     /// <summary>Paints the current frame into an area, fitted to the clip's shape, if there is one to show.</summary>
-    public void DrawInto(IGraphics g, Rect area, float alpha)
+    public void DrawInto(IGraphics g, Rect area, float alpha) => DrawInto(g, area, alpha, _time);
+
+    /// <summary>Whether there is a picture to show (a clip set, played since the last stop, and drawing).</summary>
+    internal bool ShowsFrame => clip is not null && _hasFrame && !_failed;
+
+    /// <summary>Paints the frame at a time of the clip instead of the current one (a picture shown at a lower rate).</summary>
+    internal void DrawInto(IGraphics g, Rect area, float alpha, double time)
     {
         if (clip is null || !_hasFrame || _failed || alpha <= 0f) return;
-        try { clip.DrawFrame(g, clip.Fit(area), _time, alpha); }
+        try { clip.DrawFrame(g, clip.Fit(area), time, alpha); }
         catch (Exception e)
         {
             // One report, not one per frame: the player stops showing a clip that cannot draw.

@@ -170,10 +170,37 @@ public class BannerBgManager : MonoBehaviour
         var rect = kind == BannerAdTypes.ADAPTIVE
             ? new Rect(pos.posX, pos.posY, Screen.width, height)
             : new Rect(pos.posX, pos.posY, texture.width, texture.height);
+        var label = new Rect(pos.labelX, pos.labelY, label_Widht, label_Height);
+        // The panel stands still behind its banner: kept as a picture, it is copied up instead of drawn each frame.
+        if (!GUI.BeginKept(texture, PanelLook(texture, rect, label), Union(rect, label))) return;
         GUI.DrawTexture(rect, texture);
         _labelStyle.fontSize = label_FontSize;
         _labelStyle.textColor = adLabelColor;
-        GUI.Label(new Rect(pos.labelX, pos.labelY, label_Widht, label_Height), "AD", _labelStyle);
+        GUI.Label(label, "AD", _labelStyle);
+        GUI.EndKept();
+    }
+
+    // Every input of the panel's drawing besides its area.
+    ulong PanelLook(Texture2D texture, Rect rect, Rect label)
+    {
+        ulong h = 1469598103934665603UL;
+        h = Mix(h, (uint)texture.version);
+        h = Mix(h, rect.x); h = Mix(h, rect.y); h = Mix(h, rect.width); h = Mix(h, rect.height);
+        h = Mix(h, label.x); h = Mix(h, label.y); h = Mix(h, label.width); h = Mix(h, label.height);
+        h = Mix(h, GUI.color.r); h = Mix(h, GUI.color.g); h = Mix(h, GUI.color.b); h = Mix(h, GUI.color.a);
+        h = Mix(h, adLabelColor.r); h = Mix(h, adLabelColor.g); h = Mix(h, adLabelColor.b); h = Mix(h, adLabelColor.a);
+        h = Mix(h, (uint)label_FontSize); h = Mix(h, (uint)_labelStyle.alignment); h = Mix(h, (uint)_labelStyle.fontStyle);
+        return h;
+    }
+
+    static ulong Mix(ulong h, float v) => Mix(h, BitConverter.SingleToUInt32Bits(v));
+
+    static ulong Mix(ulong h, uint v) => (h ^ v) * 1099511628211UL;
+
+    static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.x, b.x), y0 = MathF.Min(a.y, b.y);
+        return new Rect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
     }
 
     Texture2D BuildPanel(float width, float height, Color fill, Color border, bool adaptive)
