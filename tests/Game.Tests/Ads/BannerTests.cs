@@ -160,23 +160,30 @@ public class BannerTests : IDisposable
     [InlineData(true, 1600, 900)]
     [InlineData(true, 800, 600)]
     [InlineData(false, 1920, 1080)]
-    public void Built_panels_follow_the_window_when_it_is_resized_and_keep_their_size(bool online, int width, int height)
+    [InlineData(false, 1000, 700)]
+    public void Panels_on_screen_are_sized_and_placed_again_when_the_window_is_resized(bool online, int width, int height)
     {
         var m = Open(online);
         m.C.showNativeBannerAd();
         m.RunFor(2);
-        var banner = m.Panels.bannerTexture;
-        var native = m.Panels.nativeTexture;
-        Assert.NotNull(banner);
-        Assert.NotNull(native);
+        Assert.NotNull(m.Panels.bannerTexture);
+        Assert.NotNull(m.Panels.nativeTexture);
         Assert.True(Screen.SetResolution(width, height, false));
         m.RunFor(0.1);
-        // The same pictures, placed again by their codes against the new edges: bottom centre and bottom left.
-        Assert.Same(banner, m.Panels.bannerTexture);
-        Assert.Same(native, m.Panels.nativeTexture);
-        Assert.Equal((width / 2 - banner.width / 2f, (float)(height - banner.height)), (m.Panels.bannerPos.posX, m.Panels.bannerPos.posY));
-        Assert.Equal((0f, (float)(height - native.height)), (m.Panels.nativePos.posX, m.Panels.nativePos.posY));
-        Assert.Equal(m.Panels.bannerPos.posX + banner.width - m.Panels.label_Widht, m.Panels.bannerPos.labelX);
+        var banner = m.Panels.bannerTexture;
+        var native = m.Panels.nativeTexture;
+        // Sized as before for the new window: the panels are sized before their banners load, so from their
+        // placeholders (which, grown by the margin, match the banners at 1280x720), online as offline.
+        Assert.Equal(((int)(Units(290) + 30), (int)(Units(30) + 20)), (banner.width, banner.height));
+        Assert.Equal(((int)(Units(270) + 30), (int)(Units(230) + 20)), (native.width, native.height));
+        // Placed by their codes against the new edges: bottom centre and bottom left.
+        Assert.Equal((width / 2 - banner.width / 2, height - banner.height), ((int)m.Panels.bannerPos.posX, (int)m.Panels.bannerPos.posY));
+        Assert.Equal((0, height - native.height), ((int)m.Panels.nativePos.posX, (int)m.Panels.nativePos.posY));
+        // A second resize back does not grow a panel by its margin twice.
+        Assert.True(Screen.SetResolution(1280, 720, false));
+        m.RunFor(0.1);
+        Assert.Equal((320, 50), (m.Panels.bannerTexture.width, m.Panels.bannerTexture.height));
+        Assert.Equal((300, 250), (m.Panels.nativeTexture.width, m.Panels.nativeTexture.height));
     }
 
     public void Dispose()

@@ -31,6 +31,8 @@ public class BannerBgManager : MonoBehaviour
 
     // The largest panel a texture is made for: a window wider or taller than this draws its panel stretched.
     const int MaxTextureSide = 4096;
+    // Whether each panel's size came from its placeholder rather than its banner, so a resize sizes it the same way.
+    bool _bannerFromPlaceholder, _adaptiveFromPlaceholder, _nativeFromPlaceholder;
     readonly GUIStyle _labelStyle = new() { fontStyle = FontStyle.Bold, alignment = TextAnchor.MiddleCenter };
 
     public override void Awake()
@@ -60,24 +62,28 @@ public class BannerBgManager : MonoBehaviour
     {
         defaultBannerWidht = bannerWidht = SmartBanner ? Screen.width : Units(290);
         defaultBannerHeight = bannerHeight = Units(30);
+        _bannerFromPlaceholder = true;
     }
 
     public void SetDefaultAdaptiveBannerSize()
     {
         defaultAdaptiveWidht = adaptiveBannerWidht = Screen.width;
         defaultAdaptiveHeight = adaptiveBannerHeight = Units(20);
+        _adaptiveFromPlaceholder = true;
     }
 
     public void SetDefaultNativeSize()
     {
         defaultNativeWidht = nativeWidht = SmartBanner ? Screen.width : Units(270);
         defaultNativeHeight = nativeHeight = Units(230);
+        _nativeFromPlaceholder = true;
     }
 
     public void SetBannerSize(BannerView view)
     {
         Release(ref bannerTexture);
         (bannerWidht, bannerHeight) = ViewSize(view);
+        _bannerFromPlaceholder = false;
         if (bannerWidht <= 0 || bannerHeight <= 0) SetDefaultBannerSize();
     }
 
@@ -85,6 +91,7 @@ public class BannerBgManager : MonoBehaviour
     {
         Release(ref adaptiveTexture);
         (adaptiveBannerWidht, adaptiveBannerHeight) = ViewSize(view);
+        _adaptiveFromPlaceholder = false;
         if (adaptiveBannerWidht <= 0 || adaptiveBannerHeight <= 0) SetDefaultAdaptiveBannerSize();
     }
 
@@ -92,6 +99,7 @@ public class BannerBgManager : MonoBehaviour
     {
         Release(ref nativeTexture);
         (nativeWidht, nativeHeight) = ViewSize(view);
+        _nativeFromPlaceholder = false;
         if (nativeWidht <= 0 || nativeHeight <= 0) SetDefaultNativeSize();
     }
 
@@ -227,15 +235,27 @@ public class BannerBgManager : MonoBehaviour
         return t;
     }
 
-    // A desktop window can be resized at any time: a built panel is placed again for the new size (not rebuilt, so it
-    // keeps its size and margin), or it would stand where the old window's edge was, apart from its banner.
-    void PlaceBuiltPanels()
+    // A desktop window can be resized at any time, and its banners scale with it: each panel on screen is sized again
+    // as it was sized before (from its banner or its placeholder), so the next GUI pass builds and places it for the
+    // new window instead of leaving it at the old size where the old window's edge was.
+    void FitPanelsToWindow()
     {
-        var controller = AdController.instance;
-        if (controller == null) return;
-        if (bannerTexture != null) bannerPos = GetBannerPosition(controller.banner_Position, bannerTexture, BannerAdTypes.BANNER);
-        if (adaptiveTexture != null) adaptivePos = GetBannerPosition(controller.adaptiveBannerPosition, adaptiveTexture, BannerAdTypes.ADAPTIVE);
-        if (nativeTexture != null) nativePos = GetBannerPosition(controller.nativebannerPosition, nativeTexture, BannerAdTypes.NATIVE);
+        var c = AdController.instance;
+        if (bannerWidht > 0 && bannerHeight > 0)
+        {
+            if (_bannerFromPlaceholder || c?.bannerView == null) { Release(ref bannerTexture); SetDefaultBannerSize(); }
+            else SetBannerSize(c.bannerView);
+        }
+        if (adaptiveBannerWidht > 0 && adaptiveBannerHeight > 0)
+        {
+            if (_adaptiveFromPlaceholder || c?.adaptiveBannerView == null) { Release(ref adaptiveTexture); SetDefaultAdaptiveBannerSize(); }
+            else SetAdaptivBannerSize(c.adaptiveBannerView);
+        }
+        if (nativeWidht > 0 && nativeHeight > 0)
+        {
+            if (_nativeFromPlaceholder || c?.nativeBannerView == null) { Release(ref nativeTexture); SetDefaultNativeSize(); }
+            else SetNativeSize(c.nativeBannerView);
+        }
     }
 
     static void Release(ref Texture2D texture)
@@ -254,7 +274,7 @@ public class BannerBgManager : MonoBehaviour
         LastScreenSize = (W, H);
         LastOrientation = orientation;
         LastSafeArea = safe;
-        if (resized) PlaceBuiltPanels();
+        if (resized) FitPanelsToWindow();
         if (Logging) Debug.LogFormat("New safe area applied to {0}: x={1}, y={2}, w={3}, h={4} on full extents w={5}, h={6}", gameObject.name, 0, 0, W, H, W, H);
     }
 }
