@@ -68,6 +68,55 @@ public class WorldKitTests : GameFixture
         }
     }
 
+    public static IEnumerable<object[]> SceneriesWithTrees()
+    {
+        foreach (var p in LevelCatalog.AllPaths()) yield return new object[] { p };
+        yield return new object[] { "mall" };
+        yield return new object[] { "house" };
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneriesWithTrees))]
+    public void Trees_stand_on_soft_shadows_kept_apart_from_the_opaque_scenery(string which)
+    {
+        var scenery = which switch
+        {
+            "mall" => SceneryCache.Get("mall", MallKit.Bake),
+            "house" => SceneryCache.Get("house", HouseKit.Bake),
+            _ => LevelContent.SceneryOf(which, LevelCatalog.Get(which)),
+        };
+        var shadows = scenery.Meshes.Where(m => m.mesh.name.Contains(" shadows ")).ToList();
+        Assert.NotEmpty(shadows);
+        foreach (var m in shadows)
+        {
+            // Near-only, lit (so the fog swallows them with the ground) and wholly see-through, flat on the ground.
+            Assert.True(m.detail, m.mesh.name);
+            Assert.False(m.unlit, m.mesh.name);
+            Assert.All(m.mesh.colors32, c => Assert.True(c.a < 255 && c.r < 40, $"{m.mesh.name}: {c}"));
+            Assert.All(m.mesh.normals, n => Assert.True(n.y > 0.99f));
+            Assert.Contains(m.mesh.colors32, c => c.a >= 100);
+            Assert.Contains(m.mesh.colors32, c => c.a == 0);
+        }
+        // One see-through vertex would send a whole cell to the blended draws: the opaque cells stay opaque.
+        foreach (var m in scenery.Meshes.Except(shadows))
+            Assert.True(m.mesh.colors32.All(c => c.a == 255), $"{m.mesh.name} has see-through vertices");
+    }
+
+    [Fact]
+    public void A_tree_s_shadow_lies_under_its_crown_and_beyond_its_planter()
+    {
+        var sb = new SceneryBuilder("one tree");
+        var foot = new Vector3(10f, 0.15f, -4f);
+        PropKit.Tree(sb, foot, TownStyle.For(WorldSetting.CityDay), new System.Random(3));
+        var shadow = Assert.Single(sb.Bake().Meshes, m => m.mesh.name.Contains(" shadows ")).mesh;
+        var v = shadow.vertices;
+        Assert.All(v, p => Assert.InRange(p.y, foot.y + 0.01f, foot.y + 0.05f));
+        float reach = v.Max(p => new Vector2(p.x - foot.x, p.z - foot.z).magnitude);
+        var centre = new Vector2(v.Average(p => p.x), v.Average(p => p.z));
+        Assert.InRange(reach, 1.6f, 3f);
+        Assert.True((centre - new Vector2(foot.x, foot.z)).magnitude < 0.05f);
+    }
+
     static bool Touches(SceneryCollider box, Vector3 p, float radius)
     {
         var local = Quaternion.Inverse(Quaternion.Euler(0, box.yaw, 0)) * (p - box.center);
