@@ -16,7 +16,7 @@ public class HudLayoutTests
     {
         public Run(int w, int h) : base(fps: 30, options: o => { o.Width = w; o.Height = h; }) { }
 
-        public Dictionary<string, Rect> Layout(int mode, int level)
+        public Dictionary<string, Rect> Layout(int mode, int level, string callout = null)
         {
             if (mode == 0)
             {
@@ -33,7 +33,15 @@ public class HudLayoutTests
             Tick(3);
             // The launcher's button shows near the launcher; it must fit beside the rest whenever it does.
             Rt.FindAny("rocketLauncher_Clicked")?.SetActive(true);
-            Tick();
+            TutorialCallout shown = null;
+            if (callout != null)
+            {
+                // Its prompt pulses (for the car's, the player drives): the callout takes its place among the rest.
+                shown = Object.FindObjectsOfType<TutorialCallout>(true).Single(c => c.name == callout);
+                shown.onlyWhileDriving = false;
+                shown.prompt.enabled = true;
+            }
+            Tick(12);
             var rects = new Dictionary<string, Rect>();
             void Add(string name, string path)
             {
@@ -50,9 +58,57 @@ public class HudLayoutTests
             Add("distance", "ObjectiveHud/MarkerDistance");
             Add("fire", "rocketLauncher_Clicked");
             Add("stick", "TouchControls/Joystick");
+            if (shown != null)
+            {
+                Assert.True(shown.Showing, callout + " is not up");
+                // Its bubble as it settles after the pop, where it stays.
+                rects["callout"] = shown.bubble.rectTransform.ScreenRect;
+                Pointers = shown.pointer;
+            }
             foreach (var b in Object.FindObjectOfType<TouchControlsRig>().buttons)
                 if (b.gameObject.activeInHierarchy) rects["button " + b.buttonName] = b.GetComponent<Engine.UI.RectTransform>().ScreenRect;
             return rects;
+        }
+
+        public CalloutPointer Pointers;
+    }
+
+    public static IEnumerable<object[]> CalloutCases()
+    {
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
+            foreach (var (level, callout) in new[] { (0, "FightCallout"), (1, "FightCallout"), (1, "CarCallout"), (3, "CarCallout") })
+                yield return new object[] { w, h, level, callout };
+    }
+
+    [Theory]
+    [MemberData(nameof(CalloutCases))]
+    public void A_tutorial_callout_stands_clear_of_the_hud_and_points_at_its_control(int w, int h, int level, string callout)
+    {
+        using var run = new Run(w, h);
+        var rects = run.Layout(1, level, callout);
+        Assert.Contains("dialogue", rects.Keys);
+        var bubble = rects["callout"];
+        var faults = new List<string>();
+        if (bubble.x < -0.5f || bubble.y < -0.5f || bubble.xMax > w + 0.5f || bubble.yMax > h + 0.5f) faults.Add($"the callout {bubble} leaves the {w}x{h} window");
+        foreach (var (name, r) in rects)
+            if (name != "callout" && r.Overlaps(bubble)) faults.Add($"the callout {bubble} overlaps {name} {r}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        // Each pointer runs from the bubble's edge to just short of its control, ending on nothing else.
+        var p = run.Pointers;
+        Assert.NotEmpty(p.targets);
+        foreach (var t in p.targets)
+        {
+            var target = t.ScreenRect;
+            string own = "button " + t.name;
+            Assert.Contains(own, rects.Keys);
+            var tip = p.TipFor(t);
+            Assert.True(tip.HasValue, $"no pointer to {t.name}");
+            float gap = Vector2.Distance(tip.Value, target.center) - Math.Max(target.width, target.height) / 2;
+            Assert.InRange(gap, 0f, 40f * h / 720f);
+            // Its own button is a disc: the tip stops outside the disc, maybe inside the corner of its square.
+            foreach (var (name, r) in rects)
+                if (name != own) Assert.False(r.Contains(tip.Value), $"the pointer to {t.name} ends on {name}");
         }
     }
 
