@@ -230,22 +230,47 @@ public class WorldKitTests : GameFixture
 
     }
 
-    [Fact]
-    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame()
+    public static IEnumerable<object[]> PlayedLevels()
     {
-        PlayerPrefs.SetInt(ProgressKeys.Mode, 2);
-        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 9);
-        Rt.LoadSceneNow("GamePlay 3-New");
+        for (int mode = 1; mode <= 2; mode++)
+            for (int index = 0; index <= 9; index++)
+                yield return new object[] { mode, index };
+        yield return new object[] { 0, 0 };
+    }
+
+    [Fact]
+    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame() => Assert.Equal(0, PlayedBytes(2, 9));
+
+    /// <summary>
+    /// Every level and the mall (mode 0), walked by the bot past its opening. Waking an enemy for the first time
+    /// and a physics contact list growing still make a few bytes at single moments; nothing is made per frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlayedLevels))]
+    public void Steady_play_in_every_level_allocates_at_most_a_few_one_off_bytes(int mode, int index)
+    {
+        long allocated = PlayedBytes(mode, index);
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
+    }
+
+    long PlayedBytes(int mode, int index)
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Mode, Math.Max(1, mode));
+        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, index);
+        Rt.LoadSceneNow(mode == 0 ? "GamePlay 3- ShoppingMall" : "GamePlay 3-New");
         Tick();
         var bot = new LevelBot(Rt);
-        // Warm-up: traffic, enemies and particles reach the sizes they keep.
-        for (int i = 0; i < 3600; i++) { bot.Steer(); Rt.Tick(); }
+        var hud = Object.FindObjectOfType<GamePlayHud>();
+        // Warm-up: the dialogue is over, traffic, enemies and particles reach the sizes they keep.
+        for (int i = 0; i < 1200; i++) { bot.Steer(); Rt.Tick(); }
         PlayerPrefs.Save();   // a waiting settings save is due on the wall clock: written now, not mid-count
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) { bot.Steer(); Rt.Tick(); }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         bot.Release();
-        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
+        Assert.False(hud.LevelComplete.activeSelf || hud.LevelFail.activeSelf, "the count ran into the end of the level, not steady play");
+        _out.WriteLine($"mode {mode} level {index + 1}: {allocated} bytes over 600 frames");
+        return allocated;
     }
 
     [Fact]

@@ -469,6 +469,8 @@ public static class LevelContent
             tw.typingSpeed = TypingSpeed;
             tw.audioClips = new[] { blip };
             tw.i = 0;
+            tw.sentence = label.text;
+            tw.PrepareStages();
             if (previous != null)
             {
                 // Each line starts typing when the one before has finished.
