@@ -10,6 +10,8 @@ sealed class BenchOptions
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
     public string Shot;
+    /// <summary>Folder for the player's-eye screenshots (the moments listed in Shots), instead of measuring.</summary>
+    public string Shots;
     /// <summary>Seconds played before counting (the level's opening: dialogue typing, first sight of the streets).</summary>
     public double Settle = 2.0;
 
@@ -55,13 +57,14 @@ sealed class BenchOptions
                             throw new FormatException("--settle takes seconds of 0 or more");
                         break;
                     case "--shot": o.Shot = Path.GetFullPath(Next()); break;
+                    case "--shots": o.Shots = Path.GetFullPath(Next()); break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }
             catch (FormatException e)
             {
                 error = "GameFrameBench: " + e.Message +
-                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png]" +
+                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png] [--shots DIR]" +
                     " [--breakdown] [--alloc-types] [--probe]";
                 return null;
             }

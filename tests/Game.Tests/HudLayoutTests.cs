@@ -33,6 +33,8 @@ public class HudLayoutTests
             Tick(3);
             // The launcher's button shows near the launcher; it must fit beside the rest whenever it does.
             Rt.FindAny("rocketLauncher_Clicked")?.SetActive(true);
+            // So does the pop of a marker reached or an enemy knocked out (a callout may stand over it for its moment).
+            if (callout == null) Object.FindObjectOfType<LevelObjectiveHud>()?.Announce(EnemyHitFeedback.KnockOutText);
             TutorialCallout shown = null;
             if (callout != null)
             {
@@ -56,6 +58,7 @@ public class HudLayoutTests
             Add("coins", "ObjectiveHud/HudCoinsTxtBg");
             Add("arrow", "ObjectiveHud/MarkerArrow");
             Add("distance", "ObjectiveHud/MarkerDistance");
+            Add("pop", "ObjectiveHud/MarkerReached");
             Add("fire", "rocketLauncher_Clicked");
             Add("stick", "TouchControls/Joystick");
             if (shown != null)
@@ -64,6 +67,13 @@ public class HudLayoutTests
                 // Its bubble as it settles after the pop, where it stays.
                 rects["callout"] = shown.bubble.rectTransform.ScreenRect;
                 Pointers = shown.pointer;
+                // The panels the ad banners stand on.
+                var panels = Object.FindObjectOfType<BannerBgManager>();
+                if (panels != null && AdController.instance != null && AdController.instance.showBannerBackground)
+                {
+                    if (panels.showBannerBg) rects["banner panel"] = new Rect(panels.bannerPos.posX, panels.bannerPos.posY, panels.bannerWidht, panels.bannerHeight);
+                    if (panels.showAdaptiveBg) rects["adaptive panel"] = new Rect(panels.adaptivePos.posX, panels.adaptivePos.posY, panels.adaptiveBannerWidht, panels.adaptiveBannerHeight);
+                }
             }
             foreach (var b in Object.FindObjectOfType<TouchControlsRig>().buttons)
                 if (b.gameObject.activeInHierarchy) rects["button " + b.buttonName] = b.GetComponent<Engine.UI.RectTransform>().ScreenRect;
@@ -118,7 +128,7 @@ public class HudLayoutTests
     {
         using var run = new Run(w, h);
         var rects = run.Layout(mode, level);
-        foreach (var must in new[] { "pause", "minimap", "objective", "coins", "arrow", "stick" }) Assert.Contains(must, rects.Keys);
+        foreach (var must in new[] { "pause", "minimap", "objective", "coins", "arrow", "stick", "pop" }) Assert.Contains(must, rects.Keys);
         if (mode != 0) Assert.Contains("dialogue", rects.Keys);
         var window = new Rect(0, 0, w, h);
         var faults = new List<string>();

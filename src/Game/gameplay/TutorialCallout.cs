@@ -29,7 +29,7 @@ public class TutorialCallout : MonoBehaviour
     public static readonly string[] Avoid =
     {
         "GamePlayHud/OnPausePressed", "MinimapCanvas/Minimap", "DialoguePanel", "ObjectiveHud/ObjectiveCard",
-        "ObjectiveHud/HudCoinsTxtBg", "ObjectiveHud/MarkerArrow", "ObjectiveHud/MarkerDistance", "ObjectiveHud/MarkerReached",
+        "ObjectiveHud/HudCoinsTxtBg", "ObjectiveHud/MarkerArrow", "ObjectiveHud/MarkerDistance",
         "rocketLauncher_Clicked", "TouchControls/Joystick",
     };
 
@@ -39,6 +39,7 @@ public class TutorialCallout : MonoBehaviour
     float _shown = -1f, _after;
     int _placedFor = -1;
     readonly List<Rect> _obstacles = new();
+    Rect _robot;
 
     /// <summary>Whether the callout is up (its bubble drawn).</summary>
     public bool Showing => bubble != null && bubble.gameObject.activeSelf;
@@ -89,6 +90,15 @@ public class TutorialCallout : MonoBehaviour
         foreach (var path in Avoid) AddObstacle(GameObject.Find(path), k);
         var touch = FindObjectOfType<TouchControls.TouchControlsRig>();
         if (touch != null) foreach (var b in touch.buttons) AddObstacle(b != null ? b.gameObject : null, k);
+        // The panels the ad banners stand on, in window pixels.
+        var panels = FindObjectOfType<BannerBgManager>();
+        if (panels != null && AdController.instance != null && AdController.instance.showBannerBackground)
+        {
+            AddPanel(panels.showBannerBg, panels.bannerPos, panels.bannerWidht, panels.bannerHeight, k);
+            AddPanel(panels.showAdaptiveBg, panels.adaptivePos, panels.adaptiveBannerWidht, panels.adaptiveBannerHeight, k);
+            AddPanel(panels.showNativeBg, panels.nativePos, panels.nativeWidht, panels.nativeHeight, k);
+        }
+        _robot = new Rect(area.center.x - 100f, area.y + area.height * 0.4f, 200f, area.height * 0.3f);
 
         var t = CanvasRectOf(targets[0], k);
         var c = t.center;
@@ -127,7 +137,8 @@ public class TutorialCallout : MonoBehaviour
                 float dx = MathF.Max(0f, MathF.Max(box.x - c.x, c.x - box.xMax)), dy = MathF.Max(0f, MathF.Max(box.y - c.y, c.y - box.yMax));
                 float gap = MathF.Sqrt(dx * dx + dy * dy) - r;
                 if (gap < Gap * 0.6f) continue;
-                float score = gap + (y > c.y ? 200f : 0f) + MathF.Abs(x - c.x) * 0.15f;
+                // Over the robot in the middle of the screen only where nothing else is clear.
+                float score = gap + (y > c.y ? 200f : 0f) + MathF.Abs(x - c.x) * 0.15f + (box.Overlaps(_robot) ? 160f : 0f);
                 if (score >= best || !Clear(box)) continue;
                 best = score;
                 pick = new Vector2(x, y);
@@ -141,6 +152,11 @@ public class TutorialCallout : MonoBehaviour
         var wide = new Rect(box.x - Clearance, box.y - Clearance, box.width + Clearance * 2f, box.height + Clearance * 2f);
         foreach (var o in _obstacles) if (wide.Overlaps(o)) return false;
         return true;
+    }
+
+    void AddPanel(bool shown, BannerPositionValues at, float w, float h, float k)
+    {
+        if (shown && at != null && w > 0f && h > 0f) _obstacles.Add(new Rect(at.posX / k, at.posY / k, w / k, h / k));
     }
 
     void AddObstacle(GameObject go, float k)

@@ -537,8 +537,9 @@ public static class LevelContent
         hud.distance.wordWrap = false;
         hud.timer.wordWrap = false;
 
-        hud.reached = UiFactory.Label(root, "MarkerReached", "", 60, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
-        hud.reached.rectTransform.Place(UiAnchor.Center, new Vector2(600f, 80f), new Vector2(0f, 130f));
+        // Between the distance under the arrow and the button cluster, over the robot's head: it hides no HUD.
+        hud.reached = UiFactory.Label(root, "MarkerReached", "", 56, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.reached.rectTransform.Place(UiAnchor.Center, new Vector2(440f, 70f), new Vector2(0f, 43f));
         hud.reached.wordWrap = false;
         return hud;
     }
