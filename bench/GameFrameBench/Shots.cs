@@ -86,13 +86,18 @@ static class Shots
         var trunk = Trees().OrderBy(t => Vector3.Distance(t, rig.transform.position)).FirstOrDefault();
         if (trunk != default)
         {
+            // Straight behind, then a little to the side, so the dithered crown shows at the robot's shoulder.
             var road = Road(trunk);
-            Place(rig, trunk + road * 1.6f, road);
-            Seconds(rt, 0.2);
-            Until(rt, 0.9, () => false, () => SteerAt(rt, rig.transform, trunk + road * 30f));
-            Release(rt);
-            Seconds(rt, 0.6);
-            Shot("camera-behind-tree");
+            var along = new Vector3(road.z, 0f, -road.x);
+            foreach (var (name, offset) in new[] { ("camera-behind-tree", 0f), ("camera-behind-tree-side", 1.3f) })
+            {
+                Place(rig, trunk + road * 1.6f + along * offset, road);
+                Seconds(rt, 0.2);
+                Until(rt, 0.9, () => false, () => SteerAt(rt, rig.transform, trunk + road * 30f + along * offset));
+                Release(rt);
+                Seconds(rt, 0.6);
+                Shot(name);
+            }
         }
 
         // Winning: each marker passed in order, then the level-complete dialog as it animates.

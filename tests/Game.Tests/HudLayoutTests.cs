@@ -81,6 +81,54 @@ public class HudLayoutTests
         }
 
         public CalloutPointer Pointers;
+
+        /// <summary>Wins the level and waits for the dialog and the ad panels it brings: their rectangles in window pixels.</summary>
+        public Dictionary<string, Rect> CompleteLayout()
+        {
+            // Through the boot scene, so the ad layer and its banner panels are up as in a real run.
+            Boot();
+            PlayerPrefs.SetInt(ProgressKeys.Mode, 1);
+            PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 2);
+            Rt.LoadSceneNow("GamePlay 3-New");
+            Tick(3);
+            var hud = Object.FindObjectOfType<GamePlayHud>();
+            hud.ShowLevelCompleteDialog();
+            for (int i = 0; i < 30 * 4 && !hud.LevelComplete.activeSelf; i++) Tick();
+            Tick(30);
+            var rects = new Dictionary<string, Rect>();
+            foreach (var b in hud.LevelComplete.GetComponentsInChildren<Engine.UI.Button>())
+                rects["button " + b.name] = b.GetComponent<Engine.UI.RectTransform>().ScreenRect;
+            rects["card"] = hud.LevelComplete.transform.Find("card").GetComponent<Engine.UI.RectTransform>().ScreenRect;
+            var panels = Object.FindObjectOfType<BannerBgManager>();
+            if (panels.showBannerBg) rects["banner panel"] = new Rect(panels.bannerPos.posX, panels.bannerPos.posY, panels.bannerWidht, panels.bannerHeight);
+            if (panels.showAdaptiveBg) rects["adaptive panel"] = new Rect(panels.adaptivePos.posX, panels.adaptivePos.posY, panels.adaptiveBannerWidht, panels.adaptiveBannerHeight);
+            if (panels.showNativeBg) rects["native panel"] = new Rect(panels.nativePos.posX, panels.nativePos.posY, panels.nativeWidht, panels.nativeHeight);
+            return rects;
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_level_complete_dialog_stands_beside_the_ad_panel_in_the_corner(int w, int h)
+    {
+        using var run = new Run(w, h);
+        var rects = run.CompleteLayout();
+        Assert.Contains("native panel", rects.Keys);
+        var faults = new List<string>();
+        foreach (var (name, r) in rects)
+        {
+            if (!name.EndsWith(" panel")) continue;
+            foreach (var (other, o) in rects)
+                if (!other.EndsWith(" panel") && r.Overlaps(o)) faults.Add($"{name} {r} covers {other} {o}");
+        }
+        var card = rects["card"];
+        if (card.x < -0.5f || card.xMax > w + 0.5f) faults.Add($"the card {card} leaves the {w}x{h} window");
+        foreach (var (name, r) in rects)
+            if (name.StartsWith("button ") && (r.x < card.x || r.xMax > card.xMax)) faults.Add($"{name} {r} sticks out of the card {card}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     public static IEnumerable<object[]> CalloutCases()
