@@ -46,12 +46,16 @@ public static class Program
             }
             else if (o.Survey)
             {
+                var all = new List<FrameRunner.Result>();
                 foreach (var level in Levels.All)
                 {
                     Levels.Load(script, level);
                     runner.Settle(1.5);
-                    Console.WriteLine(runner.Measure(level.Name, o.Frames, o.Rounds).ToJson());
+                    var r = runner.Measure(level.Name, o.Frames, o.Rounds);
+                    all.Add(r);
+                    Console.WriteLine(r.ToJson());
                 }
+                Console.WriteLine(FrameRunner.Result.SurveyJson(all));
             }
             else
             {

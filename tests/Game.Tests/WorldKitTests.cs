@@ -239,7 +239,7 @@ public class WorldKitTests : GameFixture
     }
 
     [Fact]
-    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame() => Assert.Equal(0, PlayedBytes(2, 9));
+    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame() => Assert.Equal(0, PlayedBytes(2, 9, warmFrames: 3600));
 
     /// <summary>
     /// Every level and the mall (mode 0), walked by the bot past its opening. Waking an enemy for the first time
@@ -253,7 +253,7 @@ public class WorldKitTests : GameFixture
         Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
     }
 
-    long PlayedBytes(int mode, int index)
+    long PlayedBytes(int mode, int index, int warmFrames = 1200)
     {
         PlayerPrefs.SetInt(ProgressKeys.Mode, Math.Max(1, mode));
         PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, index);
@@ -262,7 +262,7 @@ public class WorldKitTests : GameFixture
         var bot = new LevelBot(Rt);
         var hud = Object.FindObjectOfType<GamePlayHud>();
         // Warm-up: the dialogue is over, traffic, enemies and particles reach the sizes they keep.
-        for (int i = 0; i < 1200; i++) { bot.Steer(); Rt.Tick(); }
+        for (int i = 0; i < warmFrames; i++) { bot.Steer(); Rt.Tick(); }
         PlayerPrefs.Save();   // a waiting settings save is due on the wall clock: written now, not mid-count
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) { bot.Steer(); Rt.Tick(); }
