@@ -50,7 +50,7 @@ public static class Program
                 foreach (var level in Levels.All)
                 {
                     Levels.Load(script, level);
-                    runner.Settle(1.5);
+                    runner.Settle(o.SurveySettle);
                     var r = runner.Measure(level.Name, o.Frames, o.Rounds);
                     all.Add(r);
                     Console.WriteLine(r.ToJson());
