@@ -89,7 +89,7 @@ static class Shots
             // Straight behind, then a little to the side, so the dithered crown shows at the robot's shoulder.
             var road = Road(trunk);
             var along = new Vector3(road.z, 0f, -road.x);
-            foreach (var (name, offset) in new[] { ("camera-behind-tree", 0f), ("camera-behind-tree-side", 1.3f) })
+            foreach (var (name, offset) in new[] { ("camera-behind-tree", 0f), ("camera-behind-tree-side", 2.2f), ("camera-behind-tree-wide", 3.2f) })
             {
                 Place(rig, trunk + road * 1.6f + along * offset, road);
                 Seconds(rt, 0.2);
