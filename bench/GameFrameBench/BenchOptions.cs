@@ -10,8 +10,12 @@ sealed class BenchOptions
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
     public string Shot;
+    /// <summary>Folder for the player's-eye screenshots (the moments listed in Shots), instead of measuring.</summary>
+    public string Shots;
     /// <summary>Seconds played before counting (the level's opening: dialogue typing, first sight of the streets).</summary>
     public double Settle = 2.0;
+    /// <summary>The survey's settle per level: short unless --settle is given (past the opening, for steady play).</summary>
+    public double SurveySettle = 1.5;
 
     public static BenchOptions Parse(string[] args, out string error)
     {
@@ -51,17 +55,19 @@ sealed class BenchOptions
                             break;
                         }
                     case "--settle":
-                        if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Settle) || o.Settle < 0)
-                            throw new FormatException("--settle takes seconds of 0 or more");
+                        if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Settle) || !(o.Settle >= 0) || o.Settle > 3600)
+                            throw new FormatException("--settle takes seconds from 0 to 3600");
+                        o.SurveySettle = o.Settle;
                         break;
                     case "--shot": o.Shot = Path.GetFullPath(Next()); break;
+                    case "--shots": o.Shots = Path.GetFullPath(Next()); break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }
             catch (FormatException e)
             {
                 error = "GameFrameBench: " + e.Message +
-                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png]" +
+                    "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png] [--shots DIR]" +
                     " [--breakdown] [--alloc-types] [--probe]";
                 return null;
             }

@@ -104,6 +104,30 @@ sealed class FrameRunner
             return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
         }
 
+        public double Fps => Median(GameFps);
+        public double Share => Median(GameFps) / Median(EmptyFps);
+        public double BytesPerFrame => (double)AllocatedBytes / ((long)Frames * Rounds);
+
+        /// <summary>One line over a survey: each level's fps, share of the empty loop and bytes per frame, and the worst of each.</summary>
+        public static string SurveyJson(List<Result> all)
+        {
+            var b = new StringBuilder();
+            b.Append("{\"bench\":\"survey\",\"levels\":[");
+            for (int i = 0; i < all.Count; i++)
+            {
+                var r = all[i];
+                if (i > 0) b.Append(',');
+                b.Append(CultureInfo.InvariantCulture, $"{{\"level\":\"{r.Name}\",\"fps\":{r.Fps:F1},\"share\":{r.Share:F3},\"bytesPerFrame\":{r.BytesPerFrame:F1}}}");
+            }
+            var slow = all.OrderBy(r => r.Fps).First();
+            var low = all.OrderBy(r => r.Share).First();
+            var most = all.OrderByDescending(r => r.BytesPerFrame).First();
+            b.Append(CultureInfo.InvariantCulture, $"],\"slowest\":{{\"level\":\"{slow.Name}\",\"fps\":{slow.Fps:F1}}}");
+            b.Append(CultureInfo.InvariantCulture, $",\"lowestShare\":{{\"level\":\"{low.Name}\",\"share\":{low.Share:F3}}}");
+            b.Append(CultureInfo.InvariantCulture, $",\"mostBytes\":{{\"level\":\"{most.Name}\",\"bytesPerFrame\":{most.BytesPerFrame:F1}}}}}");
+            return b.ToString();
+        }
+
         public string ToJson()
         {
             long frames = (long)Frames * Rounds;

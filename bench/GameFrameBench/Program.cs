@@ -12,6 +12,7 @@ namespace GameFrameBench;
 /// <code>
 /// GameFrameBench [--level M:L | --mall] [--frames N] [--rounds R] [--shot FILE]
 /// GameFrameBench --survey [--frames N]      every level, shorter
+/// GameFrameBench --shots DIR [--size WxH]   screenshots of the moments a player sees, no measuring
 /// </code>
 /// </summary>
 public static class Program
@@ -36,7 +37,8 @@ public static class Program
         {
             Run(script, "until scene MainMenu 60");
             var runner = new FrameRunner(rt);
-            if (o.Menu)
+            if (o.Shots != null) Shots.Take(rt, script, o.Shots, o.Width, o.Height);
+            else if (o.Menu)
             {
                 runner.Settle(o.Settle);
                 if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
@@ -44,12 +46,16 @@ public static class Program
             }
             else if (o.Survey)
             {
+                var all = new List<FrameRunner.Result>();
                 foreach (var level in Levels.All)
                 {
                     Levels.Load(script, level);
-                    runner.Settle(1.5);
-                    Console.WriteLine(runner.Measure(level.Name, o.Frames, o.Rounds).ToJson());
+                    runner.Settle(o.SurveySettle);
+                    var r = runner.Measure(level.Name, o.Frames, o.Rounds);
+                    all.Add(r);
+                    Console.WriteLine(r.ToJson());
                 }
+                Console.WriteLine(FrameRunner.Result.SurveyJson(all));
             }
             else
             {

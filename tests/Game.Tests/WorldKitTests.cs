@@ -68,6 +68,55 @@ public class WorldKitTests : GameFixture
         }
     }
 
+    public static IEnumerable<object[]> SceneriesWithTrees()
+    {
+        foreach (var p in LevelCatalog.AllPaths()) yield return new object[] { p };
+        yield return new object[] { "mall" };
+        yield return new object[] { "house" };
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneriesWithTrees))]
+    public void Trees_stand_on_soft_shadows_kept_apart_from_the_opaque_scenery(string which)
+    {
+        var scenery = which switch
+        {
+            "mall" => SceneryCache.Get("mall", MallKit.Bake),
+            "house" => SceneryCache.Get("house", HouseKit.Bake),
+            _ => LevelContent.SceneryOf(which, LevelCatalog.Get(which)),
+        };
+        var shadows = scenery.Meshes.Where(m => m.mesh.name.Contains(" shadows ")).ToList();
+        Assert.NotEmpty(shadows);
+        foreach (var m in shadows)
+        {
+            // Near-only, lit (so the fog swallows them with the ground) and wholly see-through, flat on the ground.
+            Assert.True(m.detail, m.mesh.name);
+            Assert.False(m.unlit, m.mesh.name);
+            Assert.All(m.mesh.colors32, c => Assert.True(c.a < 255 && c.r < 40, $"{m.mesh.name}: {c}"));
+            Assert.All(m.mesh.normals, n => Assert.True(n.y > 0.99f));
+            Assert.Contains(m.mesh.colors32, c => c.a >= 100);
+            Assert.Contains(m.mesh.colors32, c => c.a == 0);
+        }
+        // One see-through vertex would send a whole cell to the blended draws: the opaque cells stay opaque.
+        foreach (var m in scenery.Meshes.Except(shadows))
+            Assert.True(m.mesh.colors32.All(c => c.a == 255), $"{m.mesh.name} has see-through vertices");
+    }
+
+    [Fact]
+    public void A_tree_s_shadow_lies_under_its_crown_and_beyond_its_planter()
+    {
+        var sb = new SceneryBuilder("one tree");
+        var foot = new Vector3(10f, 0.15f, -4f);
+        PropKit.Tree(sb, foot, TownStyle.For(WorldSetting.CityDay), new System.Random(3));
+        var shadow = Assert.Single(sb.Bake().Meshes, m => m.mesh.name.Contains(" shadows ")).mesh;
+        var v = shadow.vertices;
+        Assert.All(v, p => Assert.InRange(p.y, foot.y + 0.01f, foot.y + 0.05f));
+        float reach = v.Max(p => new Vector2(p.x - foot.x, p.z - foot.z).magnitude);
+        var centre = new Vector2(v.Average(p => p.x), v.Average(p => p.z));
+        Assert.InRange(reach, 1.6f, 3f);
+        Assert.True((centre - new Vector2(foot.x, foot.z)).magnitude < 0.05f);
+    }
+
     static bool Touches(SceneryCollider box, Vector3 p, float radius)
     {
         var local = Quaternion.Inverse(Quaternion.Euler(0, box.yaw, 0)) * (p - box.center);
@@ -181,22 +230,47 @@ public class WorldKitTests : GameFixture
 
     }
 
-    [Fact]
-    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame()
+    public static IEnumerable<object[]> PlayedLevels()
     {
-        PlayerPrefs.SetInt(ProgressKeys.Mode, 2);
-        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, 9);
-        Rt.LoadSceneNow("GamePlay 3-New");
+        for (int mode = 1; mode <= 2; mode++)
+            for (int index = 0; index <= 9; index++)
+                yield return new object[] { mode, index };
+        yield return new object[] { 0, 0 };
+    }
+
+    [Fact]
+    public void Steady_play_in_the_heaviest_level_allocates_nothing_per_frame() => Assert.Equal(0, PlayedBytes(2, 9, warmFrames: 3600));
+
+    /// <summary>
+    /// Every level and the mall (mode 0), walked by the bot past its opening. Waking an enemy for the first time
+    /// and a physics contact list growing still make a few bytes at single moments; nothing is made per frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlayedLevels))]
+    public void Steady_play_in_every_level_allocates_at_most_a_few_one_off_bytes(int mode, int index)
+    {
+        long allocated = PlayedBytes(mode, index);
+        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
+    }
+
+    long PlayedBytes(int mode, int index, int warmFrames = 1200)
+    {
+        PlayerPrefs.SetInt(ProgressKeys.Mode, Math.Max(1, mode));
+        PlayerPrefs.SetInt(ProgressKeys.SelectedLevel, index);
+        Rt.LoadSceneNow(mode == 0 ? "GamePlay 3- ShoppingMall" : "GamePlay 3-New");
         Tick();
         var bot = new LevelBot(Rt);
-        // Warm-up: traffic, enemies and particles reach the sizes they keep.
-        for (int i = 0; i < 3600; i++) { bot.Steer(); Rt.Tick(); }
+        var hud = Object.FindObjectOfType<GamePlayHud>();
+        // Warm-up: the dialogue is over, traffic, enemies and particles reach the sizes they keep.
+        for (int i = 0; i < warmFrames; i++) { bot.Steer(); Rt.Tick(); }
         PlayerPrefs.Save();   // a waiting settings save is due on the wall clock: written now, not mid-count
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) { bot.Steer(); Rt.Tick(); }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         bot.Release();
-        Assert.True(allocated < 2048, $"{allocated} bytes allocated over 600 frames of play");
+        Assert.False(hud.LevelComplete.activeSelf || hud.LevelFail.activeSelf, "the count ran into the end of the level, not steady play");
+        _out.WriteLine($"mode {mode} level {index + 1}: {allocated} bytes over 600 frames");
+        return allocated;
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal Collider[] gather = new Collider[64];
     // Ready-made room for the contacts and query hits of a busy scene, so the first fights and crowds of a
     // level do not allocate their way up to the peak; beyond it they still grow.
-    const int PooledPairs = 64, QueryScratch = 64;
+    const int PooledPairs = 256, QueryScratch = 64;
     readonly List<RaycastHit> _hitScratch = new(QueryScratch);
     readonly List<Collider> _colliderScratch = new(QueryScratch);
     int _step;

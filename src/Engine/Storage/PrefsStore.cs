@@ -30,7 +30,8 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Seconds between attempts while saves fail (a full disk), so a failing disk is not hammered every frame.</summary>
     public const double RetryDelay = 5.0;
 
-    readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    // Room for a game's keys from the start: a key written for the first time in play (a score) grows nothing.
+    readonly Dictionary<string, Value> _values = new(64, StringComparer.Ordinal);
     // Sections of a newer version, written back as they were read so a save loses nothing.
     readonly List<(string name, string json)> _unknownSections = new();
     readonly object _lock = new();

@@ -60,8 +60,12 @@ public class EnemyHitFeedback : MonoBehaviour
         _bar.SetActive(false);
     }
 
-    public override void OnEnable() { if (enemy != null) enemy.Hit += OnHit; }
-    public override void OnDisable() { if (enemy != null) enemy.Hit -= OnHit; }
+    // One handler for the enemy's life: a method group made at each enable would be new garbage every time the
+    // enemy wakes from sleep beyond the fog.
+    Action<EnemyAI, Vector3, bool> _onHit;
+
+    public override void OnEnable() { if (enemy != null) enemy.Hit += _onHit ??= OnHit; }
+    public override void OnDisable() { if (enemy != null && _onHit != null) enemy.Hit -= _onHit; }
 
     public override void Start() => _hud = FindObjectOfType<LevelObjectiveHud>();
 

@@ -64,6 +64,11 @@ public static class GamePlayHudView
         Icon(d.body, hud, "OnHomePressed", IconKind.Home, hud.OnHomePressed, ButtonStyle.Neutral).rectTransform.At(UiAnchor.Bottom, new Vector2(-206f, 0f));
         Icon(d.body, hud, "OnRestartPressed", IconKind.Restart, hud.OnRestartPressed, ButtonStyle.Primary).rectTransform.At(UiAnchor.Bottom, new Vector2(-96f, 0f));
         Button(d.body, hud, "OnNextPressed", "NEXT", hud.OnNextPressed, ButtonStyle.Success, new Vector2(250f, 92f), IconKind.ChevronRight).rectTransform.At(UiAnchor.Bottom, new Vector2(112f, 0f));
+        // The buttons span 490 units and the body keeps 32 each side: narrower than 560 they would leave the card.
+        var clear = d.gameObject.AddComponent<KeepClearOfAdPanels>();
+        clear.card = d.card.rectTransform;
+        clear.width = 680f;
+        clear.minWidth = 560f;
         return d.gameObject;
     }
 

@@ -26,7 +26,8 @@ public class Typewriter : MonoBehaviour
         if (typingText != null) sentence = typingText.text;
     }
 
-    void PrepareStages()
+    /// <summary>Makes the line's stages now (the level's build calls it, so a later line makes none when it starts typing).</summary>
+    public void PrepareStages()
     {
         string line = sentence ?? "";
         if (_stagesOf == line) return;

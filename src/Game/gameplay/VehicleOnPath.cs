@@ -19,8 +19,9 @@ public class VehicleOnPath : MonoBehaviour
     const string TrafficTag = "VehicleTraffic";
 
     // Pending restarts, each the scaled time its wait ends. A moving vehicle overlapping anything starts one per
-    // physics step, so they are kept as plain due times rather than one timed sequence each.
-    readonly List<double> _restartsDue = new(64);
+    // physics step, so they are kept as plain due times rather than one timed sequence each; room for 15 s of
+    // steps is made up front, so a long overlap never grows the list in the middle of play.
+    readonly List<double> _restartsDue = new(1024);
 
     public int PendingRestarts => _restartsDue.Count;
 

@@ -114,8 +114,8 @@ public static class LevelContent
         var canvas = UiFactory.Canvas("LevelCanvas", 10);
         canvas.transform.SetParent(root.transform, false);
         if (layout.launcher is not null) Launcher(root.transform, canvas, layout, path, rig);
-        if (layout.fightTutorial is not null) FightTutorial(root.transform, layout, touch);
-        if (layout.carTutorial is not null) CarTutorial(root.transform, layout, rig, touch);
+        if (layout.fightTutorial is not null) FightTutorial(root.transform, canvas, layout, touch, rig);
+        if (layout.carTutorial is not null) CarTutorial(root.transform, canvas, layout, rig, touch);
         if (layout.dialogue.Length > 0) Dialogue(canvas, layout.dialogue, layout.title);
         ObjectiveHud(canvas, layout.title, markers, rig, layout.timer);
         if (layout.cutscene?.lady is not null) Cutscene(root.transform, layout, handler);
@@ -347,7 +347,44 @@ public static class LevelContent
         return target;
     }
 
-    static void FightTutorial(Transform parent, LevelLayout layout, TouchControls.TouchControlsRig touch)
+    /// <summary>Texts of the tutorials' callouts: what to press, in one line.</summary>
+    public const string FightCalloutText = "Press J to punch and K to kick", CarCalloutText = "Press E to get out of the car";
+
+    /// <summary>
+    /// A tutorial's callout over the level: a bubble in the HUD's style with one line of text and pointers to the
+    /// controls it names, up while the prompt pulses. None where the scene has no on-screen buttons to point at.
+    /// </summary>
+    internal static TutorialCallout Callout(Canvas canvas, string name, string text, GameObject prompt, PlayerRig rig, params GameObject[] controls)
+    {
+        var targets = controls.Select(c => c != null ? c.GetComponent<RectTransform>() : null).Where(r => r != null).ToArray();
+        var animator = prompt != null ? prompt.GetComponent<Animator>() : null;
+        if (canvas == null || targets.Length == 0 || animator == null) return null;
+        var T = UiTheme.current;
+        var root = UiFactory.Element(canvas, name).Stretch();
+        root.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var c = root.gameObject.AddComponent<TutorialCallout>();
+        c.prompt = animator;
+        c.targets = targets;
+        c.rig = rig;
+        var pointer = UiFactory.Element(root, "Pointer").Stretch();
+        c.pointer = pointer.gameObject.AddComponent<CalloutPointer>();
+        c.pointer.raycastTarget = false;
+        c.pointer.fill = T.gold;
+        c.bubble = UiFactory.Panel(root, "Bubble", TutorialCallout.BubbleSize, T.gold, T.accent);
+        c.bubble.cornerRadius = 26f;
+        c.bubble.outlineColor = new Color(0.1f, 0.12f, 0.25f, 0.9f);
+        c.bubble.outlineWidth = 3f;
+        c.bubble.shadow = T.shadow;
+        c.bubble.raycastTarget = false;
+        c.label = UiFactory.Label(c.bubble, "CalloutTxt", text, 26, T.textDark, TextAnchor.MiddleCenter, FontStyle.Bold);
+        c.label.rectTransform.Stretch(18f, 6f, 18f, 6f);
+        c.label.resizeTextForBestFit = true;
+        c.label.resizeTextMinSize = 14;
+        c.label.wordWrap = false;
+        return c;
+    }
+
+    static void FightTutorial(Transform parent, Canvas canvas, LevelLayout layout, TouchControls.TouchControlsRig touch, PlayerRig rig)
     {
         var at = LevelLayout.Point(layout.fightTutorial);
         var go = Child(parent, "Fight_Tutorial", at, YawAt(layout, at));
@@ -355,6 +392,7 @@ public static class LevelContent
         var t = go.AddComponent<Fight_Tutorial>();
         t.kick = Prompt(touch, "Kick", go.transform);
         t.puch = Prompt(touch, "Punch", go.transform);
+        Callout(canvas, "FightCallout", FightCalloutText, t.puch, rig, touch != null ? t.puch : null, touch != null ? t.kick : null);
         // A training dummy on the pavement beside the prompt.
         var dummy = Child(go.transform, "TrainingDummy");
         dummy.transform.localPosition = new Vector3(6.5f, LevelGrid.Kerb, 0);
@@ -362,7 +400,7 @@ public static class LevelContent
         t.robot = dummy;
     }
 
-    static void CarTutorial(Transform parent, LevelLayout layout, PlayerRig rig, TouchControls.TouchControlsRig touch)
+    static void CarTutorial(Transform parent, Canvas canvas, LevelLayout layout, PlayerRig rig, TouchControls.TouchControlsRig touch)
     {
         var at = LevelLayout.Point(layout.carTutorial);
         var go = Child(parent, "Tutorial_Show_Enabler", at, YawAt(layout, at));
@@ -370,6 +408,8 @@ public static class LevelContent
         ArtKit.CarBay.Instantiate(go.transform, "Art");
         var t = go.AddComponent<Tutorial_Show_Enabler>();
         t.transformButton = Prompt(touch, "EnterCar", go.transform);
+        var callout = Callout(canvas, "CarCallout", CarCalloutText, t.transformButton, rig, touch != null ? t.transformButton : null);
+        if (callout != null) callout.onlyWhileDriving = true;
         t.car = rig != null && rig.car != null ? rig.car.gameObject : null;
         if (t.car == null)
         {
@@ -429,6 +469,8 @@ public static class LevelContent
             tw.typingSpeed = TypingSpeed;
             tw.audioClips = new[] { blip };
             tw.i = 0;
+            tw.sentence = label.text;
+            tw.PrepareStages();
             if (previous != null)
             {
                 // Each line starts typing when the one before has finished.
@@ -495,8 +537,9 @@ public static class LevelContent
         hud.distance.wordWrap = false;
         hud.timer.wordWrap = false;
 
-        hud.reached = UiFactory.Label(root, "MarkerReached", "", 60, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
-        hud.reached.rectTransform.Place(UiAnchor.Center, new Vector2(600f, 80f), new Vector2(0f, 130f));
+        // Between the distance under the arrow and the button cluster, over the robot's head: it hides no HUD.
+        hud.reached = UiFactory.Label(root, "MarkerReached", "", 56, T.gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        hud.reached.rectTransform.Place(UiAnchor.Center, new Vector2(440f, 70f), new Vector2(0f, 43f));
         hud.reached.wordWrap = false;
         return hud;
     }

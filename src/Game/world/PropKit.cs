@@ -52,6 +52,7 @@ public static class PropKit
         sb.Clutter = true;
         sb.Blob(foot + Vector3.up * (h + r * 0.7f), new Vector3(r, r * 1.05f, r), leaf, 3, 6);
         sb.Clutter = clutter;
+        sb.Shadow(foot, r * 1.15f);
         sb.Solid(foot + Vector3.up * 1.5f, new Vector3(0.5f, 3f, 0.5f));
     }
 
@@ -76,6 +77,9 @@ public static class PropKit
             sb.Frond(p, p + fd * 2.8f + Vector3.down * 1.1f, 0.85f, f % 2 == 0 ? leaf : SceneryBuilder.Shade(leaf, 1.15f));
         }
         sb.Clutter = clutter;
+        // Under the fronds, which lean with the trunk.
+        var top = p; top.y = foot.y;
+        sb.Shadow(top, 2.6f, 0.42f);
         sb.Solid(foot + Vector3.up * 1.5f, new Vector3(0.6f, 3f, 0.6f));
     }
 

@@ -13,7 +13,9 @@ public class ProximityActivator : MonoBehaviour
     public float interval = 0.2f;
     float _wait;
 
-    public override void Start() => Check();
+    // Everything stays awake through the first frame, so each target's first-frame hooks run while the level
+    // loads instead of when the player first comes near (where they would make garbage mid-play); then it sleeps.
+    public override void Start() => _wait = 0f;
 
     public override void Update()
     {

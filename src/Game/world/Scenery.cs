@@ -84,6 +84,7 @@ public sealed class Scenery
             d.warmOnly = warm?.ToArray() ?? Array.Empty<MeshRenderer>();
             d.whole = near?.ToArray() ?? Array.Empty<MeshRenderer>();
             d.inFog = far?.ToArray() ?? Array.Empty<MeshRenderer>();
+            d.all = root.GetComponentsInChildren<MeshRenderer>(true);
         }
         if (Colliders.Count > 0)
         {

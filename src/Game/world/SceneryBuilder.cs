@@ -14,6 +14,7 @@ public sealed class SceneryBuilder
     readonly float _cellSize;
     readonly Dictionary<(int x, int z, bool unlit, bool detail, bool distant), List<CellMesh>> _cells = new();
     readonly List<SceneryCollider> _colliders = new();
+    readonly Dictionary<(int x, int z), MeshBuilder> _shadows = new();
 
     sealed class CellMesh
     {
@@ -312,6 +313,53 @@ public sealed class SceneryBuilder
     // ----- colliders -----
 
     /// <summary>A solid box the player and the camera bump into; invisible, drawn by the meshes around it.</summary>
+    /// <summary>
+    /// A soft see-through shadow lying on the ground at <paramref name="foot"/> (under a tree's crown): dark in the
+    /// middle and clear at the rim. Shadows of a cell share one mesh of their own, drawn near the camera only and
+    /// blended after the opaque scenery, so the cell's opaque meshes stay opaque.
+    /// </summary>
+    public void Shadow(Vector3 foot, float radius, float darkness = 0.5f)
+    {
+        if (!(radius > 0f) || !float.IsFinite(radius)) return;
+        var key = ((int)MathF.Floor(foot.x / _cellSize), (int)MathF.Floor(foot.z / _cellSize));
+        if (!_shadows.TryGetValue(key, out var b)) _shadows[key] = b = new MeshBuilder();
+        const int n = 14;
+        float[] rings = { 0f, 0.5f, 0.8f, 1f };
+        float[] alpha = { 1f, 0.85f, 0.4f, 0f };
+        float dark = Math.Clamp(darkness, 0f, 1f) * 255f;
+        // Just above the ground it lies on, so it never fights the ground for depth.
+        var c0 = new Vector3(foot.x, foot.y + 0.03f, foot.z);
+        b.color = new Color32(8, 10, 16, (byte)(dark * alpha[0]));
+        int centre = b.Vertex(c0, Vector3.up);
+        int first = 0;
+        for (int r = 1; r < rings.Length; r++)
+        {
+            b.color = new Color32(8, 10, 16, (byte)(dark * alpha[r]));
+            int start = -1;
+            for (int k = 0; k < n; k++)
+            {
+                float a = k * MathF.PI * 2f / n;
+                int i = b.Vertex(c0 + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (radius * rings[r]), Vector3.up);
+                if (start < 0) start = i;
+            }
+            for (int k = 0; k < n; k++)
+            {
+                int a = start + k, a1 = start + (k + 1) % n;
+                if (r == 1) b.Triangle(centre, a1, a);
+                else
+                {
+                    int p = first + k, p1 = first + (k + 1) % n;
+                    b.Triangle(p, p1, a1);
+                    b.Triangle(p, a1, a);
+                }
+            }
+            first = start;
+        }
+    }
+
+    /// <summary>Ground shadows collected so far (for tests).</summary>
+    public int ShadowCellCount => _shadows.Count;
+
     public void Solid(Vector3 center, Vector3 size, float yaw = 0f)
         => _colliders.Add(new SceneryCollider(center, size, yaw));
 
@@ -331,6 +379,8 @@ public sealed class SceneryBuilder
                 meshes.Add(CellMeshOf(cell, name, unlit, detail));
             }
         }
+        foreach (var ((x, z), b) in _shadows.OrderBy(k => k.Key.z).ThenBy(k => k.Key.x))
+            meshes.Add(new SceneryMesh(b.ToMesh($"{_name} shadows {x},{z}"), false, detail: true));
         return new Scenery(_name, meshes, _colliders.ToArray());
     }
 

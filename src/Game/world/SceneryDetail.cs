@@ -21,6 +21,8 @@ public class SceneryDetail : MonoBehaviour
     /// </summary>
     public float fogDepth = 0.85f;
     public float interval = 0.15f;
+    /// <summary>Every renderer of the scenery, found when it is built, so waking it mid-play makes no garbage.</summary>
+    public MeshRenderer[] all;
     float _wait;
     bool _warm;
     int _startFrame;
@@ -30,8 +32,8 @@ public class SceneryDetail : MonoBehaviour
     public override void Start()
     {
         foreach (var r in renderers) if (r != null) { r.color = Color.white; r.alwaysDraw = true; }
-        var own = GetComponentsInChildren<MeshRenderer>();
-        foreach (var r in own) r.alwaysDraw = true;
+        all ??= GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in all) if (r != null && r.gameObject.activeInHierarchy) r.alwaysDraw = true;
         _startFrame = Time.frameCount;
     }
 
@@ -41,7 +43,7 @@ public class SceneryDetail : MonoBehaviour
         {
             if (Time.frameCount == _startFrame) return;
             _warm = true;
-            foreach (var r in GetComponentsInChildren<MeshRenderer>(true)) r.alwaysDraw = false;
+            foreach (var r in all) if (r != null) r.alwaysDraw = false;
             foreach (var r in warmOnly) if (r != null) r.enabled = false;
             Check();
             return;
