@@ -129,7 +129,7 @@ public class LevelObjectiveHudTests : GameFixture
         Assert.Equal(SpeakerPortrait.Speaker.Mom, portrait.speaker);
         Assert.Equal("MOM", Text("DialoguePanel/Title"));
         Tick(75);
-        Assert.Equal("Mom: Have a good day, little bot!", Text("DialoguePanel/Line1"));
+        Assert.Equal("Have a good day, little bot!", Text("DialoguePanel/Line1"));   // the name stands above, not again in the line
         Tick(30);
         Assert.Equal(SpeakerPortrait.Speaker.Radio, portrait.speaker);
         Assert.Equal("RADIO", Text("DialoguePanel/Title"));

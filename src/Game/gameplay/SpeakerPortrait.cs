@@ -21,6 +21,13 @@ public class SpeakerPortrait : Graphic
         return Speaker.Radio;
     }
 
+    /// <summary>The words of a line as the banner types them: the speaker's name stands above it, so a "Mom:" or "Dad:" lead is left off.</summary>
+    public static string Spoken(string line)
+    {
+        if (SpeakerOf(line) == Speaker.Radio) return line;
+        return line[(line.IndexOf(':') + 1)..].TrimStart();
+    }
+
     public static string NameOf(Speaker s) => s switch { Speaker.Mom => "MOM", Speaker.Dad => "DAD", _ => "RADIO" };
 
     static Color Face(Speaker s) => s switch

@@ -454,7 +454,7 @@ public static class LevelContent
         float total = 0f;
         for (int k = 0; k < lines.Length; k++)
         {
-            var label = UiFactory.Label(panel, $"Line{k + 1}", lines[k], 26, Color.white, TextAnchor.MiddleLeft);
+            var label = UiFactory.Label(panel, $"Line{k + 1}", SpeakerPortrait.Spoken(lines[k]), 26, Color.white, TextAnchor.MiddleLeft);
             TopSpan(label.rectTransform, 128f, 20f, 36f, -46f - k * 36f);
             label.resizeTextForBestFit = true;
             label.resizeTextMinSize = 16;
