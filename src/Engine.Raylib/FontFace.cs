@@ -22,6 +22,20 @@ internal sealed unsafe class FontFace
         return new FontFace(font, TableOf(font, 0f, metrics), owned: true);
     }
 
+    /// <summary>Runs the rasteriser once on one small glyph of the file, off the window's thread (it touches no GPU state).</summary>
+    public static void WarmUp(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        int codepoint = 'A';
+        fixed (byte* d = data)
+        {
+            var glyphs = RL.LoadFontData(d, data.Length, 10, &codepoint, 1, FontType.Default);
+            if (glyphs != null) RL.UnloadFontData(glyphs, 1);
+        }
+    }
+
     /// <summary>raylib's built-in bitmap font, kept sharp with point filtering; it wants a tenth of a size between glyphs.</summary>
     public static FontFace BuiltIn()
     {

@@ -14,10 +14,36 @@ internal sealed class FontLibrary : IDisposable
     readonly int[] _codepoints = FontSizes.Codepoints();
     string[] _paths;
     readonly Dictionary<string, TrueTypeMetrics> _metrics = new();
+    readonly Task<Dictionary<string, TrueTypeMetrics>> _warm;
     FontFace _builtIn;
     bool _warned;
 
-    public FontLibrary(Task<string[]> lookup) { _lookup = lookup; }
+    public FontLibrary(Task<string[]> lookup, bool warmUp = false)
+    {
+        _lookup = lookup;
+        if (warmUp) _warm = Task.Run(WarmUp);
+    }
+
+    /// <summary>
+    /// On a worker while the window opens: the fonts' metrics are read, and the rasteriser is run once on a single
+    /// small glyph, so the first text of the first frame only waits for its own glyphs.
+    /// </summary>
+    Dictionary<string, TrueTypeMetrics> WarmUp()
+    {
+        var read = new Dictionary<string, TrueTypeMetrics>();
+        string[] paths;
+        try { paths = _lookup.Wait(5000) ? _lookup.Result : null; }
+        catch (AggregateException) { paths = null; }
+        if (paths == null) return read;
+        foreach (var path in paths)
+        {
+            if (path == null || read.ContainsKey(path)) continue;
+            var metrics = TrueTypeMetrics.Read(path, _codepoints);
+            if (metrics != null) read[path] = metrics;
+        }
+        if (paths[0] != null) FontFace.WarmUp(paths[0]);
+        return read;
+    }
 
     public FontFace Get(FontStyle style, float size)
     {
@@ -50,8 +76,13 @@ internal sealed class FontLibrary : IDisposable
 
     TrueTypeMetrics Metrics(string path)
     {
-        if (!_metrics.TryGetValue(path, out var m)) _metrics[path] = m = TrueTypeMetrics.Read(path, _codepoints);
-        return m;
+        if (_warm != null && _metrics.Count == 0)
+        {
+            try { foreach (var (p, m) in _warm.Result) _metrics[p] = m; }
+            catch (AggregateException) { }
+        }
+        if (!_metrics.TryGetValue(path, out var found)) _metrics[path] = found = TrueTypeMetrics.Read(path, _codepoints);
+        return found;
     }
 
     string[] Paths()

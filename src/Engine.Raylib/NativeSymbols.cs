@@ -11,13 +11,21 @@ namespace Engine.Raylib;
 internal static class NativeSymbols
 {
     const string Anchor = "InitWindow";
-    static Dictionary<string, IntPtr> _table;
+    static Task<Dictionary<string, IntPtr>> _table;
+    static readonly object Gate = new();
+
+    /// <summary>Starts reading the table on a worker (the window is opened meanwhile); <see cref="Find"/> waits for it.</summary>
+    public static void ReadInBackground()
+    {
+        lock (Gate) _table ??= Task.Run(Load);
+    }
 
     /// <summary>The address of that function in this process, or zero when it cannot be found.</summary>
     public static IntPtr Find(string name)
     {
-        _table ??= Load();
-        return _table.TryGetValue(name, out var p) ? p : IntPtr.Zero;
+        Task<Dictionary<string, IntPtr>> table;
+        lock (Gate) table = _table ??= Task.FromResult(Load());
+        return table.Result.TryGetValue(name, out var p) ? p : IntPtr.Zero;
     }
 
     static Dictionary<string, IntPtr> Load()

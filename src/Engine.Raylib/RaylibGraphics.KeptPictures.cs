@@ -114,8 +114,10 @@ public sealed partial class RaylibGraphics : IKeptPictures
         _keptDrawn++;
     }
 
-    // Only over the window's own drawing, outside any other target or clip.
-    bool KeptUsable => KeptPicturesEnabled && _inFrame && !_keptFailed && !_inUiLayer && !_inKeptPicture && !_in3D && !_inScenePicture && _clip.Depth == 0 && Width > 0 && Height > 0;
+    // Only over the window's own drawing, outside any other target or clip. The first frame draws them straight onto
+    // the window, like the UI layer: a picture's target and the blends it is made and put up with would each cost the
+    // software renderer a program built before that frame could appear.
+    bool KeptUsable => KeptPicturesEnabled && _inFrame && FramesBegun > 1 && !_keptFailed && !_inUiLayer && !_inKeptPicture && !_in3D && !_inScenePicture && _clip.Depth == 0 && Width > 0 && Height > 0;
 
     /// <summary>The page the picture keeps, unless another one there overlaps its area; else the first page where none does.</summary>
     int PageFor(int i, RectInt a)

@@ -15,10 +15,13 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
-    readonly LitShader _shader;
+    // The 3D programs are built at the first 3D pass that draws, not before the first frame, which seldom has one.
+    LitShader _shader;
     SeeThrough _seeThrough;
     Vector3 _seeThroughEye;
-    readonly SkyShader _sky;
+    SkyShader _sky;
+    LitShader Shader => _shader ??= new LitShader();
+    SkyShader Sky => _sky ??= new SkyShader();
     readonly MeshBatch _batch = new();
     M4 _viewProjection;
     SceneLighting _light;
@@ -34,16 +37,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     Color _clearColor;
     RenderStats _stats, _lastStats;
 
-    internal RaylibGraphics(Task<string[]> fontLookup)
+    internal RaylibGraphics(FontLibrary fonts)
     {
-        _shader = new LitShader();
-        try { _sky = new SkyShader(); }
-        catch
-        {
-            _shader.Dispose();
-            throw;
-        }
-        _fonts = new FontLibrary(fontLookup);
+        _fonts = fonts;
+        MakeCpuCanvasInBackground();
     }
 
     /// <summary>Frames begun since the window opened.</summary>
@@ -73,6 +70,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         UiLayerStripsLastFrame = 0;
         RL.BeginDrawing();
         FramesBegun++;
+        BeginCpuFrame(clear);
         // The clear waits for the first drawing: a frame whose UI covers the window is copied over it instead.
         _clearColor = clear;
         _pendingClear = true;
@@ -90,6 +88,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void Begin3D(in CameraView view, in SceneLighting light)
     {
+        if (CpuBegin3D(view, light)) return;
         OtherDrawing();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
@@ -110,6 +109,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void DrawMesh(Mesh mesh, in M4 model, Color color, bool unlit)
     {
+        if (mesh is not null && OnCpu && _cpuIn3D) LeaveCpuFrame();
         if (!_in3D || mesh is null) return;
         var gpu = Uploaded(mesh);
         if (gpu is null || gpu.Broken || gpu.PartCount == 0) return;
@@ -124,6 +124,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// </summary>
     public void End3D()
     {
+        if (CpuEnd3D()) return;
         if (!_in3D) return;
         _in3D = false;
         bool picture = _inScenePicture;
@@ -142,20 +143,21 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
-        _batch.DrawOpaque(_shader);
-        _shader.End();
+        var shader = Shader;
+        shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
+        _batch.DrawOpaque(shader);
+        shader.End();
         if (_light.sky)
         {
-            if (picture) _sky.Draw(_scenePicture.Texture.Width, _scenePicture.Texture.Height, _light.skyTop, _light.skyHorizon, shade);
-            else _sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon, shade);
+            if (picture) Sky.Draw(_scenePicture.Texture.Width, _scenePicture.Texture.Height, _light.skyTop, _light.skyHorizon, shade);
+            else Sky.Draw(Width, Height, _light.skyTop, _light.skyHorizon, shade);
         }
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
-        _batch.DrawTranslucent(_shader);
-        _shader.End();
+        shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
+        _batch.DrawTranslucent(shader);
+        shader.End();
         _batch.Clear();
         _stats.drawCalls3D += _batch.CallsLastFlush;
         _stats.triangles3D += _batch.TrianglesLastFlush;
@@ -192,6 +194,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void FillGradient(Rect r, Color top, Color bottom)
     {
         if (r.width <= 0 || r.height <= 0 || (top.a <= 0 && bottom.a <= 0)) return;
+        if (CpuFill(r, top, bottom)) return;
         if (top == bottom && TryClear(r, top)) return;
         _run.AddRect(r, ToColor32(top), ToColor32(bottom));
         Drew();
@@ -201,6 +204,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void FillRect(Rect r, Color c)
     {
         if (r.width <= 0 || r.height <= 0 || c.a <= 0) return;
+        if (CpuFill(r, c, c)) return;
         if (TryClear(r, c)) return;
         var c32 = ToColor32(c);
         _run.AddRect(r, c32, c32);
@@ -211,6 +215,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         if (color.a <= 0) return;
+        NotOnCpu();
         _run.Add(a, b, c, ToColor32(color));
         Drew();
     }
@@ -261,6 +266,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (c.a <= 0) return;
         if (radius <= 0) { FillRect(r, c); return; }
+        NotOnCpu();
         _shapes.RoundedRect(r, radius);
         Emit(c);
     }
@@ -268,6 +274,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void StrokeRoundedRect(Rect r, float radius, float thickness, Color c)
     {
         if (c.a <= 0) return;
+        NotOnCpu();
         _shapes.RoundedRectStroke(r, radius, thickness);
         Emit(c);
     }
@@ -275,6 +282,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void FillCircle(Vector2 center, float radius, Color c)
     {
         if (c.a <= 0) return;
+        NotOnCpu();
         _shapes.Circle(center, radius);
         Emit(c);
     }
@@ -282,6 +290,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c)
     {
         if (c.a <= 0) return;
+        NotOnCpu();
         _shapes.Ring(center, innerRadius, outerRadius, startAngle, endAngle);
         Emit(c);
     }
@@ -289,6 +298,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c)
     {
         if (c.a <= 0) return;
+        NotOnCpu();
         _shapes.Line(a, b, thickness);
         Emit(c);
     }
@@ -297,6 +307,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (top.a <= 0 && bottom.a <= 0) return;
         if (r.width <= 0 || r.height <= 0) return;
+        NotOnCpu();
         _shapes.RoundedRect(r, radius);
         EmitGradient(top, bottom, r.y, r.height);
     }
@@ -304,6 +315,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void FillFan(Vector2 center, ReadOnlySpan<Vector2> ring, Color c)
     {
         if (c.a <= 0) return;
+        NotOnCpu();
         _shapes.Fan(center, ring);
         Emit(c);
     }
@@ -378,6 +390,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawText(string text, Vector2 position, float size, Color c, FontStyle style)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.a <= 0) return;
+        if (CpuText(text, position, size, c, style)) return;
         FlushRun();
         Drew();
         var face = _fonts.Get(style, size);
@@ -415,6 +428,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void DrawTexture(Texture2D texture, Rect source, Rect dest, float rotation, Color tint)
     {
         if (texture is null || tint.a <= 0 || dest.width == 0 || dest.height == 0) return;
+        if (CpuTexture(texture, source, dest, rotation, tint)) return;
         FlushRun();
         Drew();
         var gpu = UploadedTexture(texture);
@@ -453,6 +467,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void BeginClip(Rect r)
     {
+        if (CpuBeginClip(r)) return;
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         var b = _clip.Push(r);
@@ -461,6 +476,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     public void EndClip()
     {
+        if (CpuEndClip()) return;
         if (_clip.Depth == 0) return;
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
@@ -479,6 +495,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         error = null;
         if (string.IsNullOrWhiteSpace(path)) { error = "no file given for the screenshot"; return false; }
         if (!_inFrame) { error = "a screenshot is taken while a frame is drawn"; return false; }
+        // The screenshot reads the window's buffer, which only the GPU path draws into.
+        NotOnCpu();
         string full;
         try
         {
@@ -513,6 +531,18 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void EndFrame()
     {
         if (!_inFrame) return;
+        if (_cpu != null)
+        {
+            EndKeptFrame();
+            if (EndCpuFrame())
+            {
+                _inFrame = false;
+                _lastStats = _stats;
+                ScaledPassesLastFrame = _scaledPasses;
+                _scaledPasses = 0;
+                return;
+            }
+        }
         EndKeptFrame();
         SettleWaitingBase();
         FlushRun();
@@ -569,8 +599,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         ReleaseWhole();
         _fonts.Dispose();
         _batch.Dispose();
-        _shader.Dispose();
-        _sky.Dispose();
+        _shader?.Dispose();
+        _sky?.Dispose();
     }
 
     static Color32 ToColor32(Color c)

@@ -39,7 +39,9 @@ public sealed class RaylibPlatform : IDisposable
         if (!XDisplayProbe.CanConnect(display, out string why))
             throw new InvalidOperationException($"The display '{display}' cannot be reached ({why}). Start an X server there, or run headless.");
 
-        var fonts = FontLocator.Start();
+        // The font files are looked up and warmed up on workers while the window opens.
+        var fonts = new FontLibrary(FontLocator.Start(), warmUp: true);
+        NativeSymbols.ReadInBackground();
         RaylibLog.Install();
         var flags = ConfigFlags.AlwaysRunWindow;
         if (resizable) flags |= ConfigFlags.ResizableWindow;

@@ -20,6 +20,10 @@ internal static unsafe class XWindowWatch
     [DllImport(X11)] static extern IntPtr XSetIOErrorHandler(IntPtr handler);
     [DllImport(X11)] static extern void XSetIOErrorExitHandler(IntPtr display, IntPtr handler, IntPtr userData);
 
+    /// <summary>GLFW's X connection and the game window on it, once installed (zero otherwise).</summary>
+    public static IntPtr Display => _display;
+    public static ulong Window => _window;
+
     /// <summary>The window is gone, or the connection to the X server is: close as if the user had closed it.</summary>
     public static bool WindowGone => Volatile.Read(ref _gone) != 0;
 
@@ -29,6 +33,8 @@ internal static unsafe class XWindowWatch
     /// <summary>Watches the current GLFW window; answers false when GLFW's X objects cannot be reached.</summary>
     public static bool Install()
     {
+        _display = IntPtr.Zero;
+        _window = 0;
         var current = NativeSymbols.Find("glfwGetCurrentContext");
         var display = NativeSymbols.Find("glfwGetX11Display");
         var window = NativeSymbols.Find("glfwGetX11Window");
