@@ -22,13 +22,23 @@ public sealed class GameSession : IDisposable
     {
         string dataDir = GameInfo.ResolveDataDir(o.DataDir);
         var log = new LogConsole { WriteToTerminal = interactiveLog };
-        bool dirOk = TryCreate(dataDir, out string dirError);
         string prefsPath = o.PrefsFile != null ? Path.GetFullPath(o.PrefsFile) : Path.Combine(dataDir, GameInfo.SettingsFileName);
-        var prefs = new PrefsStore(prefsPath, log, takeLock: true);
-        StartupMarks.Mark("settings");
-        // A second game on the same folder leaves the first one's log alone too.
-        if (dirOk && !prefs.HeldByAnother) log.OpenFile(Path.Combine(dataDir, GameInfo.LogFileName));
-        if (!dirOk) log.Write(LogLevel.Error, $"The data folder {dataDir} cannot be used ({dirError}); settings are kept in memory for this session.");
+        bool dirOk = false;
+        // The settings and the log file are opened on a worker while the window opens (a headless run waits for them at once).
+        var opening = Task.Run(() =>
+        {
+            dirOk = TryCreate(dataDir, out string dirError);
+            var store = new PrefsStore(prefsPath, log, takeLock: true);
+            StartupMarks.Mark("settings");
+            // A second game on the same folder leaves the first one's log alone too.
+            if (dirOk && !store.HeldByAnother) log.OpenFile(Path.Combine(dataDir, GameInfo.LogFileName));
+            if (!dirOk) log.Write(LogLevel.Error, $"The data folder {dataDir} cannot be used ({dirError}); settings are kept in memory for this session.");
+            StartupMarks.Mark("log");
+            return store;
+        });
+        PrefsStore prefs = null;
+        PrefsStore Prefs() => prefs ??= opening.GetAwaiter().GetResult();
+        if (o.Headless) Prefs();
 
         var ro = new RuntimeOptions
         {
@@ -50,7 +60,6 @@ public sealed class GameSession : IDisposable
             DeviceBattery = o.DeviceBattery,
             InstalledPackages = new List<string>(o.InstalledPackages),
         };
-        StartupMarks.Mark("log");
         GameBuild.ResetStatics();
         PlantedFaults.TrySet(o.PlantedFault);
         // The level layouts the scene registration reads are read on a worker while the window opens.
@@ -62,14 +71,11 @@ public sealed class GameSession : IDisposable
         if (o.Headless) StartBackgroundWork();
         EngineRuntime rt;
         IDisposable window = null;
-        if (o.Headless) rt = new EngineRuntime(ro, null, null, null, prefs, log);
+        if (o.Headless) rt = new EngineRuntime(ro, null, null, null, Prefs(), log);
         else
         {
-            (rt, window) = WindowBackend.Create(ro, prefs, log);
+            (rt, window) = WindowBackend.Create(ro, Prefs, log);
             StartupMarks.Mark("window");
-            // Without a playback device this leaves the silent backend in place, which keeps the same play state.
-            Engine.Raylib.RaylibAudio.Install(rt);
-            StartupMarks.Mark("audio");
             PromoArt.AnnouncePainting();
             rt.FrameEnded += StartAfterFirstFrame;
         }
@@ -79,14 +85,18 @@ public sealed class GameSession : IDisposable
         GameBuild.Register(rt, o.Route);
         StartupMarks.Mark("scenes");
         SceneManager.LoadScene(0);
-        AdInspector.Install(o.AdInspector);
+        AdInspector.Install(o.AdInspector, buildAfterFirstFrame: !o.Headless);
         StartupMarks.Mark("session");
-        return new GameSession(rt, dataDir, window, prefs);
+        return new GameSession(rt, dataDir, window, Prefs());
     }
 
     static void StartAfterFirstFrame()
     {
-        EngineRuntime.Current.FrameEnded -= StartAfterFirstFrame;
+        var rt = EngineRuntime.Current;
+        rt.FrameEnded -= StartAfterFirstFrame;
+        // The playback device is opened once the boot screen is up (nothing sounds before the sound manager, made
+        // after this); without one the silent backend stays in place, which keeps the same play state.
+        Engine.Raylib.RaylibAudio.Install(rt);
         StartBackgroundWork();
     }
 

@@ -12,7 +12,8 @@ public sealed class WindowUnavailableException : Exception
 /// <summary>Opens the game's window and wires its drawing, input and clock into a runtime.</summary>
 internal static class WindowBackend
 {
-    public static (EngineRuntime, IDisposable) Create(RuntimeOptions o, PrefsStore prefs, LogConsole log)
+    /// <summary>Opens the window, then takes the settings (being read meanwhile) for the runtime.</summary>
+    public static (EngineRuntime, IDisposable) Create(RuntimeOptions o, Func<PrefsStore> prefs, LogConsole log)
     {
         RaylibPlatform window;
         try { window = RaylibPlatform.Open(o.Width, o.Height, o.Title, resizable: true); }
@@ -20,7 +21,7 @@ internal static class WindowBackend
         StartupMarks.Mark("window open");
 
         EngineRuntime rt;
-        try { rt = new EngineRuntime(o, window.Graphics, window.Input, new RealClock(), prefs, log); }
+        try { rt = new EngineRuntime(o, window.Graphics, window.Input, new RealClock(), prefs(), log); }
         catch
         {
             window.Dispose();

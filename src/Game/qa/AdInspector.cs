@@ -46,22 +46,44 @@ public class AdInspector : MonoBehaviour
     float _nextRefresh, _nextFullRefresh;
     int _seenSignature, _shownSecond = -1;
     float _insetTop = -1, _insetBottom = -1;
-    bool _covering;
+    bool _covering, _built;
     Canvas _canvas;
 
     public bool IsOpen => inspectorPnl != null && inspectorPnl.activeSelf;
 
-    /// <summary>Adds the inspector to the running game (once), surviving scene loads; tracing starts with it.</summary>
-    public static AdInspector Install(bool open)
+    /// <summary>
+    /// Adds the inspector to the running game (once), surviving scene loads; tracing starts with it. Installed closed
+    /// in a window, its panels are built once the first frame has ended, so they do not hold that frame back (opening
+    /// it builds them at once).
+    /// </summary>
+    public static AdInspector Install(bool open, bool buildAfterFirstFrame = false)
     {
         if (instance != null) return instance;
         var go = new GameObject(ObjectName);
         DontDestroyOnLoad(go);
         var i = go.AddComponent<AdInspector>();
-        i.Build();
         AdDecisionTrace.Active ??= new AdDecisionTrace();
+        var rt = EngineRuntime.Current;
+        if (buildAfterFirstFrame && !open && rt != null)
+        {
+            void AfterFirstFrame()
+            {
+                rt.FrameEnded -= AfterFirstFrame;
+                if (i != null) i.EnsureBuilt();
+            }
+            rt.FrameEnded += AfterFirstFrame;
+            return i;
+        }
         i.SetOpen(open);
         return i;
+    }
+
+    void EnsureBuilt()
+    {
+        if (_built) return;
+        _built = true;
+        Build();
+        inspectorPnl.SetActive(false);
     }
 
     // ----- hooks -----
@@ -105,6 +127,7 @@ public class AdInspector : MonoBehaviour
 
     public void SetOpen(bool open)
     {
+        EnsureBuilt();
         if (inspectorPnl == null) return;
         inspectorPnl.SetActive(open);
         if (open) { _nextRefresh = 0; KeepClearOfBanners(); Refresh(); }
@@ -113,6 +136,7 @@ public class AdInspector : MonoBehaviour
 
     public void ShowTab(int index)
     {
+        EnsureBuilt();
         tab = Math.Clamp(index, 0, TabNames.Length - 1);
         for (int i = 0; i < _tabs.Length; i++)
             _tabs[i].GetComponentInChildren<Text>().text = i == tab ? "> " + TabNames[i] : TabNames[i];
