@@ -36,7 +36,7 @@ public sealed class RaylibPlatform : IDisposable
         if (string.IsNullOrWhiteSpace(display))
             throw new InvalidOperationException("No display to open a window on: DISPLAY is not set. Run under an X server (for example xvfb-run), or run headless.");
 
-        if (!XDisplayProbe.CanConnect(display, out string why))
+        if (!XDisplayProbe.CanConnect(display, out string why, keepOpen: true))
             throw new InvalidOperationException($"The display '{display}' cannot be reached ({why}). Start an X server there, or run headless.");
 
         // The font files are looked up and warmed up on workers while the window opens.
@@ -47,7 +47,8 @@ public sealed class RaylibPlatform : IDisposable
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title ?? "");
+        try { RL.InitWindow(width, height, title ?? ""); }
+        finally { XDisplayProbe.Release(); }
         if (!RL.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened on display '{display}' (see raylib's message above).");
         RL.SetExitKey(KeyboardKey.Null);

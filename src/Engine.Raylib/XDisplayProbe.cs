@@ -14,7 +14,13 @@ internal static class XDisplayProbe
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
 
-    public static bool CanConnect(string display, out string why)
+    static IntPtr _held;
+
+    /// <summary>
+    /// Whether the display answers. Kept open, the connection stays until <see cref="Release"/>: a server that resets
+    /// when its last client leaves (Xvfb without -noreset) would otherwise refuse the window opened right after.
+    /// </summary>
+    public static bool CanConnect(string display, out string why, bool keepOpen = false)
     {
         try
         {
@@ -24,7 +30,9 @@ internal static class XDisplayProbe
                 why = "no X server answers there";
                 return false;
             }
-            XCloseDisplay(d);
+            Release();
+            if (keepOpen) _held = d;
+            else XCloseDisplay(d);
             why = null;
             return true;
         }
@@ -33,5 +41,13 @@ internal static class XDisplayProbe
             why = "the X library libX11.so.6 is not installed";
             return false;
         }
+    }
+
+    /// <summary>Closes a connection kept open by <see cref="CanConnect"/>.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }

@@ -84,7 +84,7 @@ internal static class WindowBackend
                 _presented = true;
                 double since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 _rt.Log.Write(LogLevel.Info, FormattableString.Invariant(
-                    $"First frame presented {since:F3} s after the process started ({_rt.Graphics.Width}x{_rt.Graphics.Height}, {(_applied > 0 ? _applied + " fps cap" : "uncapped")})."));
+                    $"First frame presented {since:F3} s after the process started ({_rt.Graphics.Width}x{_rt.Graphics.Height}, {(_applied > 0 ? _applied + " fps cap" : "uncapped")}{(_window.Graphics.FirstFrameDrawnOnCpu ? ", drawn on the CPU" : "")})."));
                 _rt.Log.Write(LogLevel.Info, StartupMarks.Line(since));
             }
             if (Effective != _applied) Apply();
