@@ -7,9 +7,9 @@ namespace Engine.Raylib;
 // The window's first frame, drawn on the CPU and put straight onto the X window. A software renderer builds a
 // program for each shader, blend and texture format the first time it draws with them, which costs a hundred
 // milliseconds or more before the first picture could appear; a frame of plain fills, text and pictures (a boot
-// screen) needs none of that on the CPU. Every call is also recorded: the first call the CPU cannot draw (a shape
-// with soft edges, a mesh, a screenshot that reads the window) hands the calls so far to the GPU path, which draws
-// the rest of the frame as usual. The GPU path builds its programs from the second frame on, while the first one
+// screen) needs none of that on the CPU. Every call is also recorded: the first call the CPU cannot draw (a rounded
+// or round shape, a triangle, a turned picture, a mesh, a screenshot that reads the window) hands the calls so far
+// to the GPU path, which draws the rest of the frame as usual. The GPU path builds its programs from the second frame on, while the first one
 // is on screen.
 public sealed partial class RaylibGraphics
 {
@@ -68,7 +68,7 @@ public sealed partial class RaylibGraphics
         return true;
     }
 
-    /// <summary>A drawing the CPU does not do (soft-edged shapes, triangles): the GPU path takes over.</summary>
+    /// <summary>A drawing the CPU does not do (rounded and round shapes, triangles): the GPU path takes over.</summary>
     void NotOnCpu()
     {
         if (OnCpu) LeaveCpuFrame();
