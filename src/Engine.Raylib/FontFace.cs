@@ -19,7 +19,9 @@ internal sealed unsafe class FontFace
         var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, TableOf(font, 0f, metrics), owned: true);
+        var table = TableOf(font, 0f, metrics);
+        DropGlyphImages(font);
+        return new FontFace(font, table, owned: true);
     }
 
     /// <summary>raylib's built-in bitmap font, kept sharp with point filtering; it wants a tenth of a size between glyphs.</summary>
@@ -49,6 +51,19 @@ internal sealed unsafe class FontFace
             if (metrics != null && metrics.TryAdvance(info.Value, out float perSize)) glyphs[i].advance = perSize * font.BaseSize;
         }
         return new GlyphTable(font.BaseSize, font.GlyphPadding, spacingEm, cps, glyphs);
+    }
+
+    /// <summary>
+    /// raylib keeps a copy of every glyph's pixels beside the atlas, for drawing text into images on the CPU, which
+    /// nothing here does: text is drawn from the atlas alone, so the copies are freed as soon as the font is made.
+    /// </summary>
+    static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Unload()
