@@ -146,6 +146,7 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Exception(e); }
         finally { World.EndConstruction(); }
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+        ReleaseBuildGarbage();
     }
 
     /// <summary>
@@ -162,6 +163,18 @@ public sealed class EngineRuntime : IDisposable
         // The first scene has nothing before it to give back, and a collection would only delay the first frame.
         if (Options.Headless || _scenesBuilt++ == 0) return;
         ReleaseMemory();
+    }
+
+    /// <summary>
+    /// After a scene was built (not the first): what building it left behind is collected and the room handed back
+    /// before the first frame sends the scene's meshes to the driver, so their copies take that room instead of
+    /// adding to it.
+    /// </summary>
+    void ReleaseBuildGarbage()
+    {
+        if (Options.Headless || _scenesBuilt <= 1) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
