@@ -567,10 +567,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>
     /// Unloads the GPU copies of meshes and textures that were collected (a scene left behind, with nothing else
     /// holding them), then hands the C heap's free pages back to the system: the driver's copies of a scene's
-    /// meshes are many small blocks, which the allocator would otherwise keep for the next scene.
+    /// meshes are many small blocks, which the allocator would otherwise keep for the next scene. The copies of the
+    /// whole window are let go too: they showed the old scene, and a scene that never stands still (a level) never
+    /// makes them again.
     /// </summary>
     public void ReleaseUnreferenced()
     {
+        if (!_inFrame)
+        {
+            ReleaseComposed();
+            ReleaseWhole();
+        }
         _meshes.RemoveWhere(m =>
         {
             if (m.Owner is not null) return false;
