@@ -15,7 +15,7 @@ public static class MemoryRuns
         "until scene MainMenu 60\nwait 2\n" +
         "setpref Mode int 1\nsetpref selectedLevel int 1\nload \"GamePlay 3-New\"\nwait 4\n" +
         "setpref Mode int 1\nsetpref selectedLevel int 5\nload \"GamePlay 3-New\"\nwait 4\n" +
-        "setpref Mode int 2\nsetpref selectedLevel int 10\nload \"GamePlay 3-New\"\nwait 4\n" +
+        "setpref Mode int 2\nsetpref selectedLevel int 9\nload \"GamePlay 3-New\"\nwait 4\n" +
         "load \"GamePlay 3- ShoppingMall\"\nwait 4\nquit\n";
 
     public static int Compare(int runs)

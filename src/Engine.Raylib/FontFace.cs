@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -18,8 +19,11 @@ internal sealed unsafe class FontFace
     {
         var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
+        font.Texture = CoverageOnly(font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, TableOf(font, 0f, metrics), owned: true);
+        var table = TableOf(font, 0f, metrics);
+        DropGlyphImages(font);
+        return new FontFace(font, table, owned: true);
     }
 
     /// <summary>Runs the rasteriser once on one small glyph of the file, off the window's thread (it touches no GPU state).</summary>
@@ -63,6 +67,48 @@ internal sealed unsafe class FontFace
             if (metrics != null && metrics.TryAdvance(info.Value, out float perSize)) glyphs[i].advance = perSize * font.BaseSize;
         }
         return new GlyphTable(font.BaseSize, font.GlyphPadding, spacingEm, cps, glyphs);
+    }
+
+    const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_RGBA = 0x8E46, GL_ONE = 1, GL_RED = 0x1903;
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")] static extern void BindTexture(int target, uint texture);
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")] static extern void TexParameteriv(int target, int name, int* values);
+
+    /// <summary>
+    /// raylib's atlas is grey and alpha, two bytes a pixel, with the grey always white: the same atlas as the
+    /// coverage alone, one byte a pixel, read by the shader as white with that alpha (the texture's channels are
+    /// swizzled), halves what the driver keeps for each size. Left as it is where the swizzle is not there (GL before 3.3).
+    /// </summary>
+    static Raylib_cs.Texture2D CoverageOnly(Raylib_cs.Texture2D atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return atlas;
+        var greyAlpha = (byte*)Rlgl.ReadTexturePixels(atlas.Id, atlas.Width, atlas.Height, atlas.Format);
+        if (greyAlpha == null) return atlas;
+        int n = atlas.Width * atlas.Height;
+        var coverage = (byte*)RL.MemAlloc((uint)n);
+        for (int i = 0; i < n; i++) coverage[i] = greyAlpha[i * 2 + 1];
+        RL.MemFree(greyAlpha);
+        uint id = Rlgl.LoadTexture(coverage, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+        RL.MemFree(coverage);
+        if (id == 0) return atlas;
+        int* swizzle = stackalloc int[] { GL_ONE, GL_ONE, GL_ONE, GL_RED };
+        BindTexture(GL_TEXTURE_2D, id);
+        TexParameteriv(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_RGBA, swizzle);
+        BindTexture(GL_TEXTURE_2D, 0);
+        Rlgl.UnloadTexture(atlas.Id);
+        return new Raylib_cs.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>
+    /// raylib keeps a copy of every glyph's pixels beside the atlas, for drawing text into images on the CPU, which
+    /// nothing here does: text is drawn from the atlas alone, so the copies are freed as soon as the font is made.
+    /// </summary>
+    static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Unload()

@@ -3,7 +3,12 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Engine.Raylib;
 
-/// <summary>An engine mesh uploaded to the GPU, as one raylib mesh per 16-bit chunk. Kept in <see cref="Mesh.native"/>.</summary>
+/// <summary>
+/// An engine mesh uploaded to the GPU, as one raylib mesh per 16-bit chunk. Kept in <see cref="Mesh.native"/>.
+/// The driver holds the only copy of the vertex data the drawing needs: raylib's own arrays are freed once uploaded
+/// (an update sends the engine mesh's data straight from its chunks). The engine mesh is held weakly, so a mesh that
+/// nothing else holds any more (its scene is gone) can be collected and its GPU copy unloaded after it.
+/// </summary>
 internal sealed unsafe class GpuMesh
 {
     const int PositionBuffer = 0, UvBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
@@ -11,7 +16,16 @@ internal sealed unsafe class GpuMesh
     static int _nextId;
     RlMesh[] _parts = Array.Empty<RlMesh>();
 
-    public Mesh Owner { get; }
+    readonly WeakReference<Mesh> _owner;
+
+    /// <summary>The engine mesh, or null once it was collected.</summary>
+    public Mesh Owner => _owner.TryGetTarget(out var m) ? m : null;
+    /// <summary>The engine mesh's bounding sphere (in its own space) as of the last upload.</summary>
+    public Vector3 BoundsCenter { get; private set; }
+    public float BoundsRadius { get; private set; }
+    /// <summary>Vertices and triangles of the uploaded copy, all chunks together.</summary>
+    public int VertexCount { get; private set; }
+    public int TriangleCount { get; private set; }
     /// <summary>Orders the 3D pass's draws so copies of one mesh go out together.</summary>
     public int Id { get; } = ++_nextId;
     /// <summary>Some vertex is see-through, so the mesh is drawn with the blended draws, after the opaque ones.</summary>
@@ -21,13 +35,13 @@ internal sealed unsafe class GpuMesh
     public int PartCount => _parts.Length;
     public ref RlMesh Part(int i) => ref _parts[i];
 
-    public GpuMesh(Mesh owner) { Owner = owner; }
+    public GpuMesh(Mesh owner) { _owner = new WeakReference<Mesh>(owner); }
 
     /// <summary>Brings the GPU copy up to the mesh's current data, in place when the sizes stayed the same.</summary>
-    public void Sync()
+    public void Sync(Mesh owner)
     {
         MeshChunk[] chunks;
-        try { chunks = MeshChunk.FromMesh(Owner); }
+        try { chunks = MeshChunk.FromMesh(owner); }
         catch (ArgumentException e)
         {
             Unload();
@@ -37,7 +51,11 @@ internal sealed unsafe class GpuMesh
         }
         Broken = false;
         Translucent = false;
-        foreach (var c in Owner.colors32) if (c.a < 255) { Translucent = true; break; }
+        foreach (var c in owner.colors32) if (c.a < 255) { Translucent = true; break; }
+        BoundsCenter = owner.boundsCenter;
+        BoundsRadius = owner.boundsRadius;
+        VertexCount = owner.vertexCount;
+        TriangleCount = owner.triangles.Length / 3;
         if (SameShape(chunks))
         {
             for (int i = 0; i < chunks.Length; i++) Update(ref _parts[i], chunks[i]);
@@ -58,39 +76,38 @@ internal sealed unsafe class GpuMesh
 
     static RlMesh Upload(MeshChunk c)
     {
-        // raylib frees these with its own allocator when the mesh is unloaded, so they come from it too.
         var m = new RlMesh { VertexCount = c.VertexCount, TriangleCount = c.TriangleCount };
-        m.Vertices = Copy(c.positions);
-        m.Normals = Copy(c.normals);
-        m.TexCoords = Copy(c.uvs);
-        m.Colors = Copy(c.colors);
-        m.Indices = Copy(c.indices);
-        RL.UploadMesh(&m, false);
+        fixed (float* positions = c.positions, normals = c.normals, uvs = c.uvs)
+        fixed (byte* colors = c.colors)
+        fixed (ushort* indices = c.indices)
+        {
+            m.Vertices = positions;
+            m.Normals = normals;
+            m.TexCoords = uvs;
+            m.Colors = colors;
+            m.Indices = indices;
+            RL.UploadMesh(&m, false);
+        }
+        // The driver copied the data; raylib would otherwise free these arrays, which are the chunk's own.
+        m.Vertices = m.Normals = m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = null;
         return m;
     }
 
     static void Update(ref RlMesh m, MeshChunk c)
     {
-        Refill(m.Vertices, c.positions);
-        Refill(m.Normals, c.normals);
-        Refill(m.TexCoords, c.uvs);
-        Refill(m.Colors, c.colors);
-        Refill(m.Indices, c.indices);
-        RL.UpdateMeshBuffer(m, PositionBuffer, m.Vertices, c.positions.Length * sizeof(float), 0);
-        RL.UpdateMeshBuffer(m, NormalBuffer, m.Normals, c.normals.Length * sizeof(float), 0);
-        RL.UpdateMeshBuffer(m, UvBuffer, m.TexCoords, c.uvs.Length * sizeof(float), 0);
-        RL.UpdateMeshBuffer(m, ColorBuffer, m.Colors, c.colors.Length, 0);
-        RL.UpdateMeshBuffer(m, IndexBuffer, m.Indices, c.indices.Length * sizeof(ushort), 0);
+        fixed (float* positions = c.positions, normals = c.normals, uvs = c.uvs)
+        fixed (byte* colors = c.colors)
+        fixed (ushort* indices = c.indices)
+        {
+            RL.UpdateMeshBuffer(m, PositionBuffer, positions, c.positions.Length * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, NormalBuffer, normals, c.normals.Length * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, UvBuffer, uvs, c.uvs.Length * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, ColorBuffer, colors, c.colors.Length, 0);
+            RL.UpdateMeshBuffer(m, IndexBuffer, indices, c.indices.Length * sizeof(ushort), 0);
+        }
     }
-
-    static T* Copy<T>(T[] data) where T : unmanaged
-    {
-        var p = (T*)RL.MemAlloc((uint)(Math.Max(1, data.Length) * sizeof(T)));
-        data.AsSpan().CopyTo(new Span<T>(p, data.Length));
-        return p;
-    }
-
-    static void Refill<T>(T* p, T[] data) where T : unmanaged => data.AsSpan().CopyTo(new Span<T>(p, data.Length));
 
     public void Unload()
     {

@@ -4,7 +4,10 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
 
-/// <summary>An engine texture uploaded to the GPU, top row first. Kept in <see cref="Texture2D.native"/>.</summary>
+/// <summary>
+/// An engine texture uploaded to the GPU, top row first. Kept in <see cref="Texture2D.native"/>. The engine texture
+/// is held weakly, so one nothing else holds any more can be collected and its GPU copy unloaded after it.
+/// </summary>
 internal sealed unsafe class GpuTexture
 {
     RlTexture _texture;
@@ -12,17 +15,19 @@ internal sealed unsafe class GpuTexture
     TextureWrapMode _wrap;
     bool _fresh = true;
 
-    public Texture2D Owner { get; }
+    readonly WeakReference<Texture2D> _owner;
+
+    /// <summary>The engine texture, or null once it was collected.</summary>
+    public Texture2D Owner => _owner.TryGetTarget(out var t) ? t : null;
     public RlTexture Texture => _texture;
     /// <summary>Every pixel has full alpha, as of the last upload.</summary>
     public bool Opaque { get; private set; }
 
-    public GpuTexture(Texture2D owner) { Owner = owner; }
+    public GpuTexture(Texture2D owner) { _owner = new WeakReference<Texture2D>(owner); }
 
     /// <summary>Uploads the pixels (again after Apply), reusing the GPU texture while the size is the same.</summary>
-    public void Sync(Color32[] scratch)
+    public void Sync(Texture2D t, Color32[] scratch)
     {
-        var t = Owner;
         TexturePixels.FlipRows(t.PixelSpan, t.width, t.height, scratch);
         Opaque = AllOpaque(t.PixelSpan);
         fixed (Color32* p = scratch)
@@ -40,13 +45,12 @@ internal sealed unsafe class GpuTexture
                 _fresh = true;
             }
         }
-        ApplySampling();
+        ApplySampling(t);
     }
 
     /// <summary>Filter and wrap follow the engine texture's settings, which may change without an Apply.</summary>
-    public void ApplySampling()
+    public void ApplySampling(Texture2D t)
     {
-        var t = Owner;
         if (_fresh || t.filterMode != _filter)
         {
             if (t.filterMode == FilterMode.Trilinear && _texture.Mipmaps <= 1) RL.GenTextureMipmaps(ref _texture);

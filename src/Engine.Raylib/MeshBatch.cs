@@ -90,13 +90,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         d.model = model;
         d.color = new NVec4(Math.Clamp(color.r, 0, 1), Math.Clamp(color.g, 0, 1), Math.Clamp(color.b, 0, 1), Math.Clamp(color.a, 0, 1));
         d.unlit = unlit;
-        var owner = mesh.Owner;
-        var center = NVec3.Transform(new NVec3(owner.boundsCenter.x, owner.boundsCenter.y, -owner.boundsCenter.z), model);
+        var bounds = mesh.BoundsCenter;
+        var center = NVec3.Transform(new NVec3(bounds.x, bounds.y, -bounds.z), model);
         float scale = MathF.Sqrt(MathF.Max(MathF.Max(
             model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
             model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
             model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
-        d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - owner.boundsRadius * scale);
+        d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - mesh.BoundsRadius * scale);
         bool seeThrough = d.color.W < 1f || mesh.Translucent;
         _keys[_count] = seeThrough ? TranslucentKey | (uint)_count : (unlit ? UnlitKey : 0) | (long)mesh.Id << 24 | (uint)_count;
         _order[_count] = _count;

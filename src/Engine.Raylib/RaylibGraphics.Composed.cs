@@ -149,8 +149,8 @@ public sealed partial class RaylibGraphics
         if (_composed.Id == 0 || _composed.Texture.Width != w || _composed.Texture.Height != h)
         {
             ReleaseComposed();
-            _composed = RL.LoadRenderTexture(w, h);
-            if (_composed.Id == 0 || !RL.IsRenderTextureValid(_composed))
+            _composed = ColorTarget.Load(w, h);
+            if (_composed.Id == 0 || !ColorTarget.IsValid(_composed))
             {
                 _composedFailed = true;
                 ReleaseComposed();

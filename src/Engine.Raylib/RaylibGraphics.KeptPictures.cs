@@ -147,8 +147,8 @@ public sealed partial class RaylibGraphics : IKeptPictures
     {
         ref var page = ref _keptPages[p];
         if (page.Id != 0) return true;
-        page = RL.LoadRenderTexture(Width, Height);
-        if (page.Id == 0 || !RL.IsRenderTextureValid(page))
+        page = ColorTarget.Load(Width, Height);
+        if (page.Id == 0 || !ColorTarget.IsValid(page))
         {
             // Without off-screen targets such drawings simply go onto the window every frame.
             _keptFailed = true;

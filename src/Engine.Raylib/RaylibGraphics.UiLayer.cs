@@ -35,8 +35,8 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         if (w <= 0 || h <= 0) return false;
         if (_uiLayer.Id != 0 && _uiLayer.Texture.Width == w && _uiLayer.Texture.Height == h) return true;
         ReleaseUiLayer();
-        _uiLayer = RL.LoadRenderTexture(w, h);
-        if (_uiLayer.Id == 0 || !RL.IsRenderTextureValid(_uiLayer))
+        _uiLayer = ColorTarget.Load(w, h);
+        if (_uiLayer.Id == 0 || !ColorTarget.IsValid(_uiLayer))
         {
             // Without off-screen targets the UI simply draws straight to the window every frame.
             _uiLayerFailed = true;

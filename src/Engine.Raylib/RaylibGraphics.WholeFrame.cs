@@ -119,8 +119,8 @@ public sealed partial class RaylibGraphics
         if (_whole.Id == 0 || _whole.Texture.Width != w || _whole.Texture.Height != h)
         {
             ReleaseWhole();
-            _whole = RL.LoadRenderTexture(w, h);
-            if (_whole.Id == 0 || !RL.IsRenderTextureValid(_whole))
+            _whole = ColorTarget.Load(w, h);
+            if (_whole.Id == 0 || !ColorTarget.IsValid(_whole))
             {
                 _wholeFailed = true;
                 ReleaseWhole();

@@ -61,6 +61,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public int UploadedMeshes => _meshes.Count;
     public int UploadedTextures => _textures.Count;
 
+    /// <summary>Vertices of every mesh currently held on the GPU.</summary>
+    public long UploadedVertices
+    {
+        get
+        {
+            long n = 0;
+            foreach (var m in _meshes) n += m.VertexCount;
+            return n;
+        }
+    }
+
     /// <summary>What the last finished frame drew.</summary>
     public RenderStats LastFrameStats => _lastStats;
 
@@ -182,7 +193,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             mesh.native = existing;
             _meshes.Add(existing);
         }
-        existing.Sync();
+        existing.Sync(mesh);
         mesh.nativeVersion = mesh.version;
         return existing;
     }
@@ -447,7 +458,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (texture.native is GpuTexture gpu && gpu.Owner == texture && texture.nativeVersion == texture.version)
         {
-            gpu.ApplySampling();
+            gpu.ApplySampling(texture);
             return gpu;
         }
         if (texture.native is not GpuTexture existing || existing.Owner != texture)
@@ -458,7 +469,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         int n = texture.width * texture.height;
         if (_pixelScratch.Length < n) _pixelScratch = new Color32[n];
-        existing.Sync(_pixelScratch);
+        existing.Sync(texture, _pixelScratch);
         texture.nativeVersion = texture.version;
         return existing;
     }
@@ -583,13 +594,50 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         texture.nativeVersion = -1;
     }
 
+    /// <summary>
+    /// Unloads the GPU copies of meshes and textures that were collected (a scene left behind, with nothing else
+    /// holding them), then hands the C heap's free pages back to the system: the driver's copies of a scene's
+    /// meshes are many small blocks, which the allocator would otherwise keep for the next scene. The copies of the
+    /// whole window are let go too: they showed the old scene, and a scene that never stands still (a level) never
+    /// makes them again.
+    /// </summary>
+    public void ReleaseUnreferenced()
+    {
+        if (!_inFrame)
+        {
+            ReleaseComposed();
+            ReleaseWhole();
+        }
+        _meshes.RemoveWhere(m =>
+        {
+            if (m.Owner is not null) return false;
+            m.Unload();
+            return true;
+        });
+        _textures.RemoveWhere(t =>
+        {
+            if (t.Owner is not null) return false;
+            t.Unload();
+            return true;
+        });
+        NativeHeap.Trim();
+    }
+
     /// <summary>Frees everything uploaded; the engine objects keep their data and would upload again in a new window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var m in _meshes) { m.Unload(); m.Owner.native = null; m.Owner.nativeVersion = -1; }
-        foreach (var t in _textures) { t.Unload(); t.Owner.native = null; t.Owner.nativeVersion = -1; }
+        foreach (var m in _meshes)
+        {
+            m.Unload();
+            if (m.Owner is { } owner) { owner.native = null; owner.nativeVersion = -1; }
+        }
+        foreach (var t in _textures)
+        {
+            t.Unload();
+            if (t.Owner is { } owner) { owner.native = null; owner.nativeVersion = -1; }
+        }
         _meshes.Clear();
         _textures.Clear();
         ReleaseUiLayer();

@@ -87,6 +87,39 @@ public sealed class WindowScenePassTests : IDisposable
     static void Near((int r, int g, int b) c, (int r, int g, int b) want, string what, int tolerance = 4)
         => Assert.True(Math.Abs(c.r - want.r) <= tolerance && Math.Abs(c.g - want.g) <= tolerance && Math.Abs(c.b - want.b) <= tolerance, $"{what}: {c} instead of {want}");
 
+    // Kept out of line, so nothing of the test method holds the mesh it drew.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    WeakReference DrawAndDrop()
+    {
+        var dropped = Cube();
+        Frame(sky: false, g => g.DrawMesh(dropped, M4.CreateTranslation(3f, 0f, 0f), Color.white, true));
+        return new WeakReference(dropped);
+    }
+
+    [WindowFact]
+    public void A_mesh_nothing_holds_is_unloaded_and_a_held_one_draws_on_and_takes_changes()
+    {
+        var kept = Cube();
+        Frame(sky: false, g => g.DrawMesh(kept, M4.CreateScale(2f), Color.white, true));
+        var dropped = DrawAndDrop();
+        var g = _window.Graphics;
+        Assert.Equal(2, g.UploadedMeshes);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(dropped.IsAlive);
+        g.ReleaseUnreferenced();
+        Assert.Equal(1, g.UploadedMeshes);
+
+        Near(Frame(sky: false, g2 => g2.DrawMesh(kept, M4.CreateScale(2f), Color.white, true))[320, 180], (255, 255, 255), "the held cube");
+        // New colours of the same size go to the uploaded buffers in place.
+        var colours = new Color32[kept.vertexCount];
+        Array.Fill(colours, new Color32(0, 255, 0, 255));
+        kept.colors32 = colours;
+        Near(Frame(sky: false, g2 => g2.DrawMesh(kept, M4.CreateScale(2f), Color.white, true))[320, 180], (0, 255, 0), "the recoloured cube");
+        Assert.Equal(1, g.UploadedMeshes);
+    }
+
     [WindowFact]
     public void The_sky_fills_what_the_meshes_leave_and_see_through_ones_blend_over_it()
     {

@@ -212,6 +212,36 @@ public class WorldKitTests : GameFixture
         Assert.True(meshesFirst.Count > 10);
     }
 
+    static Scenery OneBox(string name)
+    {
+        var sb = new SceneryBuilder(name);
+        sb.Box(Vector3.zero, Vector3.one, new Color32(200, 90, 40, 255));
+        return sb.Bake();
+    }
+
+    // Kept out of line, so no local of the test holds the first place's scenery.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference PlaceAndLetGo(string key)
+    {
+        var s = SceneryCache.Place(key, () => OneBox(key));
+        Assert.Same(s, SceneryCache.Place(key, () => OneBox(key + " again")));
+        return new WeakReference(s);
+    }
+
+    [Fact]
+    public void Only_the_last_place_s_scenery_is_kept()
+    {
+        var first = PlaceAndLetGo("test:first place");
+        GC.Collect();
+        Assert.True(first.IsAlive);
+        var second = SceneryCache.Place("test:second place", () => OneBox("second"));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "the first place's scenery is still held after another place was asked for");
+        Assert.Same(second, SceneryCache.Place("test:second place", () => OneBox("second again")));
+    }
+
     [Fact]
     public void A_level_in_view_is_drawn_in_few_calls_and_steady_frames_allocate_nothing()
     {

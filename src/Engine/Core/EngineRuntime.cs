@@ -135,6 +135,8 @@ public sealed class EngineRuntime : IDisposable
         _pendingScene = -1;
         foreach (var s in _systems) s.OnSceneUnloaded();
         World.UnloadActiveScene();
+        Scheduler.ForgetEnded();
+        foreach (var s in _systems) s.OnSceneDestroyed();
         ReleaseUnloadedScene();
         RenderSettings.Reset();
         var scene = new Scene(Build.NameOf(index), index);
@@ -144,12 +146,14 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) { Log.Exception(e); }
         finally { World.EndConstruction(); }
         SceneLoaded?.Invoke(scene, LoadSceneMode.Single);
+        ReleaseBuildGarbage();
     }
 
     /// <summary>
     /// Between two scenes, with the old one gone and nothing of the new one made yet: a full, compacting collection
     /// that hands the freed memory back to the system, so the next scene is built in the room the last one left
     /// rather than on top of its garbage (the process's peak then is its largest scene, not the sum of those seen).
+    /// The backend then frees its copies of the meshes and textures that went with the old scene.
     /// Left out headless, where no window's memory is at stake and a run should go as fast as it can.
     /// </summary>
     int _scenesBuilt;
@@ -158,8 +162,32 @@ public sealed class EngineRuntime : IDisposable
     {
         // The first scene has nothing before it to give back, and a collection would only delay the first frame.
         if (Options.Headless || _scenesBuilt++ == 0) return;
+        ReleaseMemory();
+    }
+
+    /// <summary>
+    /// After a scene was built (not the first): what building it left behind is collected and the room handed back
+    /// before the first frame sends the scene's meshes to the driver, so their copies take that room instead of
+    /// adding to it.
+    /// </summary>
+    void ReleaseBuildGarbage()
+    {
+        if (Options.Headless || _scenesBuilt <= 1) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// A full, compacting collection now, after which the backend frees its copies of the meshes and textures it
+    /// took away: for code on the main thread that has just let go of something big (a cached level's scenery) and
+    /// is about to build something as big. Left out headless.
+    /// </summary>
+    public void ReleaseMemory()
+    {
+        if (Options.Headless) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Graphics.ReleaseUnreferenced();
     }
 
     // ----- the frame -----

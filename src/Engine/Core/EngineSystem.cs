@@ -24,5 +24,10 @@ public abstract class EngineSystem : IDisposable
     public virtual void RenderUI(IGraphics g) { }
     public virtual void RenderOverlay(IGraphics g) { }
     public virtual void OnSceneUnloaded() { }
+    /// <summary>
+    /// After the old scene's objects are all destroyed, before its memory is collected: let go of whatever still
+    /// points at them (scratch arrays, pooled records, messages for them that are still waiting).
+    /// </summary>
+    public virtual void OnSceneDestroyed() { }
     public virtual void Dispose() { }
 }

@@ -222,6 +222,16 @@ internal sealed class Scheduler
         co.waiters = null;
     }
 
+    /// <summary>
+    /// Drops the sequences and delayed calls that ended now rather than at the next frame: between two scenes, the
+    /// old scene's stopped ones would otherwise keep their behaviours, and through them that whole scene, alive.
+    /// </summary>
+    public void ForgetEnded()
+    {
+        Compact();
+        _invokes.RemoveAll(static r => r.cancelled);
+    }
+
     void Compact()
     {
         if (!_anyDone) return;

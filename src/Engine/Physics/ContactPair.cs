@@ -21,6 +21,9 @@ internal sealed class ContactPair
         forA.other = forB.other = null;
         forA.otherBody = forB.otherBody = null;
         forA.pointCount = forB.pointCount = 0;
+        // A point names both colliders: a pooled pair left holding them would keep their whole scene alive.
+        Array.Clear(forA.points);
+        Array.Clear(forB.points);
         forA.impulse = forB.impulse = Vector3.zero;
     }
 }

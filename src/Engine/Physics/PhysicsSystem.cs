@@ -79,6 +79,20 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (ReferenceEquals(_last, this)) { _last = null; _lastRuntime = null; }
     }
 
+    /// <summary>
+    /// The colliders of the scene just destroyed ended their contacts: their exit messages go out now (to whatever
+    /// survived the scene), and the step's scratch arrays forget them, so nothing here keeps that scene alive.
+    /// </summary>
+    public override void OnSceneDestroyed()
+    {
+        Deliver();
+        Array.Clear(_sorted);
+        Array.Clear(gather);
+        Array.Clear(_contacts);
+        _contactCount = 0;
+        Array.Clear(_events);
+    }
+
     // ----- membership -----
 
     internal void AddCollider(Collider c)

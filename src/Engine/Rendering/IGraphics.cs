@@ -144,6 +144,11 @@ public interface IGraphics
     void Release(Texture2D texture);
     /// <summary>Gets a mesh ready to draw now (a GPU backend uploads it), so its first drawing costs nothing extra.</summary>
     void Prepare(Mesh mesh) { }
+    /// <summary>
+    /// Frees what the backend holds for meshes and textures that were collected since (called between two scenes,
+    /// after a full collection); one drawn again later would simply be uploaded anew.
+    /// </summary>
+    void ReleaseUnreferenced() { }
 
     /// <summary>What the last finished frame drew; zero where a backend does not count.</summary>
     RenderStats LastFrameStats => default;

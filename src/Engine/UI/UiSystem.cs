@@ -119,6 +119,18 @@ public sealed class UiSystem : EngineSystem
         _pictureValid = false;
     }
 
+    /// <summary>The last frame's canvas order and hits still name the old scene's canvases: forgotten, made anew next frame.</summary>
+    public override void OnSceneDestroyed()
+    {
+        Array.Clear(_sorted);
+        _sortedCount = 0;
+        _canvasesChanged = true;
+        Array.Clear(_hits);
+        _hitCount = 0;
+        _frameSnapshot = Array.Empty<IUiFrameHandler>();
+        _frameHandlersChanged = true;
+    }
+
     // ----- the frame: pointer and keyboard -----
 
     public override void BeforeUpdate()

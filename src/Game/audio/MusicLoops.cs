@@ -29,19 +29,23 @@ internal static class MusicLoops
         public int At(int bar, double beat) => (int)Math.Round((bar * 4 + beat) * _beat);
         public int Len(double beats) => (int)Math.Round(beats * _beat);
 
+        /// <summary>
+        /// Plays each part into a buffer of its own, one after the other, and adds it to the mix in order: a part is
+        /// a whole loop of stereo floats (megabytes), so one scratch buffer reused for every part keeps the loops
+        /// made side by side at start-up from holding every part of every loop at once. The sum is the same, in the
+        /// same order, as rendering them all and mixing afterwards.
+        /// </summary>
         public AudioClip Render(string name, params Action<SynthBuffer, Func<uint>>[] parts)
         {
-            var buffers = new SynthBuffer[parts.Length];
-            Parallel.For(0, parts.Length, p =>
+            SynthBuffer mix = null, scratch = null;
+            for (int p = 0; p < parts.Length; p++)
             {
-                buffers[p] = new SynthBuffer(Rate, 2, _frames, wrap: true);
+                var b = p == 0 ? new SynthBuffer(Rate, 2, _frames, wrap: true) : scratch ??= new SynthBuffer(Rate, 2, _frames, wrap: true);
+                if (p > 1) Array.Clear(b.Data);
                 uint seed = (uint)(p + 1) * 1000;
-                parts[p](buffers[p], () => seed++);
-            });
-            var mix = buffers[0];
-            for (int p = 1; p < buffers.Length; p++)
-            {
-                var d = buffers[p].Data;
+                parts[p](b, () => seed++);
+                if (p == 0) { mix = b; continue; }
+                var d = b.Data;
                 for (int i = 0; i < d.Length; i++) mix.Data[i] += d[i];
             }
             mix.NormalizeTo(Peak);

@@ -14,8 +14,8 @@ namespace Game.World;
 /// </summary>
 public static class LevelContent
 {
-    /// <summary>The scenery of a level, baked on first use.</summary>
-    public static Scenery SceneryOf(string path, LevelLayout layout) => SceneryCache.Get("level:" + path, () =>
+    /// <summary>The scenery of a level, baked on first use (kept while no other place is asked for).</summary>
+    public static Scenery SceneryOf(string path, LevelLayout layout) => SceneryCache.Place("level:" + path, () =>
     {
         var sb = new SceneryBuilder(LeafName(path));
         TownKit.Build(sb, PlanOf(layout));

@@ -42,7 +42,7 @@ public static class MallLevel
     {
         var root = new GameObject("ShoppingMall");
         root.AddComponent<WorldAtmosphere>().setting = WorldSetting.MallInterior;
-        SceneryCache.Get("mall", MallKit.Bake).Instantiate(root.transform, "Scenery");
+        SceneryCache.Place("mall", MallKit.Bake).Instantiate(root.transform, "Scenery");
 
         var handlerGo = LevelContent.Child(root.transform, "LevelHandler");
         var handler = handlerGo.AddComponent<LevelHandler>();
