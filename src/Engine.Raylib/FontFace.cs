@@ -8,6 +8,7 @@ namespace Engine.Raylib;
 internal sealed unsafe class FontFace
 {
     readonly bool _owned;
+    bool _glyphImagesKept;
 
     public Font Font { get; }
     public GlyphTable Table { get; }
@@ -15,15 +16,17 @@ internal sealed unsafe class FontFace
     FontFace(Font font, GlyphTable table, bool owned) { Font = font; Table = table; _owned = owned; }
 
     /// <summary>Loads a TrueType file at a pixel size with bilinear filtering; null if it fails. Exact advances replace raylib's rounded ones when given.</summary>
-    public static FontFace Load(string path, int size, int[] codepoints, TrueTypeMetrics metrics)
+    /// <param name="keepGlyphImages">Keeps each glyph's own pixels beside the atlas until <see cref="ReleaseGlyphImages"/>
+    /// (a frame drawn on the CPU reads them); otherwise they are freed at once.</param>
+    public static FontFace Load(string path, int size, int[] codepoints, TrueTypeMetrics metrics, bool keepGlyphImages = false)
     {
         var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
         font.Texture = CoverageOnly(font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var table = TableOf(font, 0f, metrics);
-        DropGlyphImages(font);
-        return new FontFace(font, table, owned: true);
+        if (!keepGlyphImages) DropGlyphImages(font);
+        return new FontFace(font, table, owned: true) { _glyphImagesKept = keepGlyphImages };
     }
 
     /// <summary>Runs the rasteriser once on one small glyph of the file, off the window's thread (it touches no GPU state).</summary>
@@ -109,6 +112,14 @@ internal sealed unsafe class FontFace
             RL.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
+    }
+
+    /// <summary>Frees the glyphs' own pixels kept at loading; the atlas draws on.</summary>
+    public void ReleaseGlyphImages()
+    {
+        if (!_glyphImagesKept) return;
+        _glyphImagesKept = false;
+        DropGlyphImages(Font);
     }
 
     public void Unload()

@@ -45,6 +45,18 @@ internal sealed class FontLibrary : IDisposable
         return read;
     }
 
+    /// <summary>
+    /// While set, faces loaded keep their glyphs' own pixels (the window's first frame may be drawn on the CPU from
+    /// them); <see cref="ReleaseGlyphImages"/> clears it and frees what was kept.
+    /// </summary>
+    public bool KeepGlyphImages { get; set; }
+
+    public void ReleaseGlyphImages()
+    {
+        KeepGlyphImages = false;
+        foreach (var f in _faces) f?.ReleaseGlyphImages();
+    }
+
     public FontFace Get(FontStyle style, float size)
     {
         int s = style == FontStyle.Bold ? 1 : 0;
@@ -57,8 +69,8 @@ internal sealed class FontLibrary : IDisposable
         _paths ??= Paths();
         int px = FontSizes.Ladder[sizeIndex];
         string path = _paths[style] ?? _paths[0];
-        FontFace face = path != null ? FontFace.Load(path, px, _codepoints, Metrics(path)) : null;
-        if (face == null && style != 0 && _paths[0] != null && _paths[0] != path) face = FontFace.Load(_paths[0], px, _codepoints, Metrics(_paths[0]));
+        FontFace face = path != null ? FontFace.Load(path, px, _codepoints, Metrics(path), KeepGlyphImages) : null;
+        if (face == null && style != 0 && _paths[0] != null && _paths[0] != path) face = FontFace.Load(_paths[0], px, _codepoints, Metrics(_paths[0]), KeepGlyphImages);
         if (face == null)
         {
             if (!_warned)

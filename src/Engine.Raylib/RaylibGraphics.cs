@@ -40,6 +40,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     internal RaylibGraphics(FontLibrary fonts)
     {
         _fonts = fonts;
+        // Until the first frame has gone up the faces keep their glyphs' pixels: that frame may be drawn on the CPU.
+        _fonts.KeepGlyphImages = true;
         MakeCpuCanvasInBackground();
     }
 
@@ -547,6 +549,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             EndKeptFrame();
             if (EndCpuFrame())
             {
+                _fonts.ReleaseGlyphImages();
                 _inFrame = false;
                 _lastStats = _stats;
                 ScaledPassesLastFrame = _scaledPasses;
@@ -565,6 +568,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         KeepWholeFrame();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
+        if (_fonts.KeepGlyphImages) _fonts.ReleaseGlyphImages();
         _inFrame = false;
         _lastStats = _stats;
         ScaledPassesLastFrame = _scaledPasses;
