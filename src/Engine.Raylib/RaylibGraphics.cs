@@ -70,6 +70,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void BeginFrame(Color clear)
     {
         _stats = default;
+        _work = default;
         UiLayerStripsLastFrame = 0;
         RL.BeginDrawing();
         FramesBegun++;
@@ -526,6 +527,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         RL.EndDrawing();
         _inFrame = false;
         _lastStats = _stats;
+        LastFrameWork = _work;
         ScaledPassesLastFrame = _scaledPasses;
         _scaledPasses = 0;
     }
