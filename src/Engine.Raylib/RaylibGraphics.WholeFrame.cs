@@ -142,13 +142,18 @@ public sealed partial class RaylibGraphics
         Rlgl.DrawRenderBatchActive();
         if (_baseRebuilt)
         {
-            // The 3D picture and the layer as they are now; the window then holds what a composed copy would.
+            // The 3D picture and the layer as they are now (from the composed copy when it holds them); the window
+            // then holds what a composed copy would.
             _baseRebuilt = false;
-            _scenePicturePending = true;
-            PutScenePicture();
-            BlendLayer();
             _baseLayer = _layerVersion;
-            if (_frameClean) KeepComposedFrame();
+            if (ComposedMatches) Blit(_composed.Id, 0, 0, 0, Width, Height);
+            else
+            {
+                _scenePicturePending = true;
+                PutScenePicture();
+                BlendLayer();
+                if (_frameClean) KeepComposedFrame();
+            }
         }
         else if (_baseKind == 1) Blit(_composed.Id, 0, 0, 0, Width, Height);
         else Blit(_uiLayer.Id, 0, 0, 0, Width, Height);
@@ -160,6 +165,8 @@ public sealed partial class RaylibGraphics
     void OtherDrawing()
     {
         SettleComposedDue();
+        // Frames with more than kept pictures over their base do not end as the whole copy: it is let go.
+        if (_baseWaiting && _baseRebuilt) _wholeValid = false;
         BaseUp();
         _onlyKeptSinceBase = false;
     }

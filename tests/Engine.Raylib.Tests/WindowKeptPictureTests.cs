@@ -214,13 +214,17 @@ public sealed class WindowKeptPictureTests : IDisposable
         SameAsFull(shot, "mended", squareChanges ? "a panel changed under the banner" : "a stepped banner");
     }
 
-    [WindowFact]
-    public void A_banner_put_away_leaves_the_window_as_drawn_in_full_and_the_frames_after_copy_the_composed_window()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_banner_put_away_or_drawn_over_leaves_the_window_as_drawn_in_full_and_the_frames_after_copy_the_composed_window(bool drawnOver)
     {
         Scene(opaque: true);
         _banner.withPanel = true;
         for (int i = 0; i < 8; i++) _rt.Tick();
-        _banner.hidden = true;
+        Assert.True(_window.Graphics.WholeFramesShown > 0, "the frames before were not the whole copy");
+        if (drawnOver) _banner.markOnTop = true;
+        else _banner.hidden = true;
         var gone = Capture("gone");
         SameAsFull(gone, "gone", "the frame the banner went away");
         for (int i = 0; i < 4; i++) _rt.Tick();
