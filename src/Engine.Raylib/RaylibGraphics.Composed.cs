@@ -103,13 +103,14 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>Copies a box of one framebuffer into the same box of another (corners counted from the bottom left).</summary>
-    void Blit(uint from, uint to, int x0, int y0, int x1, int y1)
+    /// <remarks>The framebuffer bound after it is the window's, or the one given (a target being drawn into).</remarks>
+    void Blit(uint from, uint to, int x0, int y0, int x1, int y1, uint bound = 0)
     {
         CountCopy(x1 - x0, y1 - y0);
         NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, from);
         NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, to);
         NativeRlgl.rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
-        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
+        NativeRlgl.rlBindFramebuffer(GlFramebuffer, bound);
     }
 
     /// <summary>Something else than the picture and the layer goes onto the window this frame.</summary>

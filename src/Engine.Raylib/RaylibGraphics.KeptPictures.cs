@@ -198,14 +198,17 @@ public sealed partial class RaylibGraphics : IKeptPictures
         PutKeptOnWindow(i, default);
     }
 
-    /// <summary>Copies or blends the kept picture onto the window, nothing else; a copy only inside the clip when one is given.</summary>
-    void PutKeptOnWindow(int i, RectInt clip)
+    /// <summary>
+    /// Copies or blends the kept picture onto the window (or the target being drawn into, given by its framebuffer),
+    /// nothing else; a copy only inside the clip when one is given.
+    /// </summary>
+    void PutKeptOnWindow(int i, RectInt clip, uint target = 0)
     {
         ref var e = ref _kept[i];
         var a = e.area;
         Rlgl.DrawRenderBatchActive();
-        var target = _keptPages[e.page];
-        var t = target.Texture;
+        var page = _keptPages[e.page];
+        var t = page.Texture;
         if (e.opaque && CanBlit && KeptPicturesCopied)
         {
             // Both targets keep rows bottom first: the area's rows counted from the bottom, corners as the library takes them.
@@ -217,7 +220,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
                 c = new RectInt(x0, top, x1 - x0, bottom - top);
             }
             int y0 = t.Height - c.yMax, y1 = t.Height - c.y;
-            Blit(target.Id, 0, c.x, y0, c.xMax, y1);
+            Blit(page.Id, target, c.x, y0, c.xMax, y1, bound: target);
             return;
         }
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -221,8 +221,8 @@ public sealed partial class RaylibGraphics
             _baseRebuilt = false;
             _waitingKept.Clear();
             Rlgl.DrawRenderBatchActive();
-            Blit(_whole.Id, 0, 0, 0, Width, Height);
             if (_mendCount > 0) MendWhole();
+            Blit(_whole.Id, 0, 0, 0, Width, Height);
             _frameFromWhole = true;
             WholeFramesShown++;
             _work.whole = true;
@@ -289,20 +289,24 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>
-    /// The whole copy is up; in each area to mend the 3D picture, the layer and the frame's kept pictures over it go
-    /// up again in order, and the area is taken back into the copy, which then holds this frame.
+    /// Before the whole copy goes up: in each area to mend, the 3D picture, the layer and the frame's kept pictures
+    /// over it go into the copy again in order, which then holds this frame. Drawn into the copy rather than onto the
+    /// window and read back, the frame never waits for the window's own drawing to finish.
     /// </summary>
     void MendWhole()
     {
         int h = Height;
         var layer = _uiLayer.Texture;
+        uint whole = _whole.Id;
+        RL.BeginTextureMode(_whole);
+        _work.targetSwitches++;
         for (int m = 0; m < _mendCount; m++)
         {
             var d = _mend[m];
             RL.BeginScissorMode(d.x, d.y, d.width, d.height);
             if (!CoveredByKept(d, -1))
             {
-                if (!PictureScaled) Blit(_scenePicture.Id, 0, d.x, h - d.yMax, d.xMax, h - d.y);
+                if (!PictureScaled) { Rlgl.DrawRenderBatchActive(); Blit(_scenePicture.Id, whole, d.x, h - d.yMax, d.xMax, h - d.y, bound: whole); }
                 else DrawPictureBands();
                 if (!_layerEmpty)
                 {
@@ -316,12 +320,12 @@ public sealed partial class RaylibGraphics
             {
                 var a = _frameList[k].area;
                 if (!a.Overlaps(d) || CoveredByKept(d, k)) continue;
-                PutKeptOnWindow(_frameKept[k], d);
+                PutKeptOnWindow(_frameKept[k], d, whole);
             }
             Rlgl.DrawRenderBatchActive();
             RL.EndScissorMode();
-            Blit(0, _whole.Id, d.x, h - d.yMax, d.xMax, h - d.y);
         }
+        RL.EndTextureMode();
         Array.Copy(_frameList, _wholeList, _frameCount);
         _wholeBaseLayer = _layerVersion;
         _mendCount = 0;

@@ -65,7 +65,7 @@ public sealed class WindowKeptPictureTests : IDisposable
     }
 
     /// <summary>A cube under the sky redrawn 60 times a second in a game running at 240, a square panel, the banner over them.</summary>
-    void Scene(bool opaque)
+    void Scene(bool opaque, float renderScale = 0.75f)
     {
         _rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = 640, Height = 360, Fps = 240 }, _window.Graphics, _window.Input, null, null, new LogConsole());
         _banner = _rt.AddSystem(new BannerProbe { opaque = opaque });
@@ -74,7 +74,7 @@ public sealed class WindowKeptPictureTests : IDisposable
             _cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             _cam.transform.position = new Vector3(0, 0, -6);
             _cam.redrawInterval = 1f / 60f;
-            _cam.renderScale = 0.75f;
+            _cam.renderScale = renderScale;
             new GameObject("Cube").AddComponent<MeshRenderer>().mesh = PrimitiveMeshes.Cube;
             var canvas = UiFactory.Canvas("Canvas");
             // The panel reaches under the banner, so a see-through banner shows it through.
@@ -189,15 +189,18 @@ public sealed class WindowKeptPictureTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(true, false, false)]
-    [InlineData(false, false, false)]
-    [InlineData(true, true, false)]
-    [InlineData(false, true, false)]
-    [InlineData(true, true, true)]
-    [InlineData(false, true, true)]
-    public void A_banner_stepping_or_a_panel_changing_over_a_standing_set_mends_the_whole_copy_where_it_changed(bool opaque, bool withPanel, bool squareChanges)
+    [InlineData(true, false, false, 0.75f)]
+    [InlineData(false, false, false, 0.75f)]
+    [InlineData(true, true, false, 0.75f)]
+    [InlineData(false, true, false, 0.75f)]
+    [InlineData(true, true, true, 0.75f)]
+    [InlineData(false, true, true, 0.75f)]
+    [InlineData(true, true, false, 1f)]
+    [InlineData(false, true, true, 1f)]
+    public void A_banner_stepping_or_a_panel_changing_over_a_standing_set_mends_the_whole_copy_where_it_changed(bool opaque, bool withPanel, bool squareChanges, float renderScale)
     {
-        Scene(opaque);
+        // The set at the window's size is copied into the mended areas; a smaller one is filtered up into them.
+        Scene(opaque, renderScale);
         _banner.withPanel = withPanel;
         for (int i = 0; i < 8; i++) _rt.Tick();
         // The square reaches under the banner and its panel: mended there, they go up again over it.
