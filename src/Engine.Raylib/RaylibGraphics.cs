@@ -16,8 +16,7 @@ namespace Engine.Raylib;
 public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
     readonly LitShader _shader;
-    SeeThrough _seeThrough;
-    Vector3 _seeThroughEye;
+    SeeThroughCone _seeThrough;
     readonly SkyShader _sky;
     readonly MeshBatch _batch = new();
     M4 _viewProjection;
@@ -100,11 +99,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _viewProjection = ZFlip.View(view) * ZFlip.Projection(fov, aspect, near, far);
         _light = light;
         _eye = ZFlip.Point(view.position);
-        _batch.Begin(_eye);
+        _seeThrough = SeeThroughCone.Of(view.seeThrough, view.position);
+        _batch.Begin(_eye, _seeThrough);
         _in3D = true;
         _edgeShade = view.edgeShade;
-        _seeThrough = view.seeThrough;
-        _seeThroughEye = view.position;
         BeginScenePicture(view.renderScale, light.sky, view.keepPicture);
     }
 
@@ -142,7 +140,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
+        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough);
         _batch.DrawOpaque(_shader);
         _shader.End();
         if (_light.sky)
@@ -153,11 +151,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
+        _shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough);
         _batch.DrawTranslucent(_shader);
         _shader.End();
         _batch.Clear();
         _stats.drawCalls3D += _batch.CallsLastFlush;
+        SeeThroughCallsLast3D = _batch.SeeThroughCallsLastFlush;
         _stats.triangles3D += _batch.TrianglesLastFlush;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -169,6 +168,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>Draw calls the last 3D pass made (one per mesh and light mode, plus see-through runs).</summary>
     public int DrawCallsLast3D => _batch.CallsLastFlush;
+
+    /// <summary>Of the last 3D pass's draw calls, those made through the program that dithers the see-through cone away.</summary>
+    public int SeeThroughCallsLast3D { get; private set; }
 
     GpuMesh Uploaded(Mesh mesh)
     {
