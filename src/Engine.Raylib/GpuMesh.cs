@@ -23,6 +23,8 @@ internal sealed unsafe class GpuMesh
     /// <summary>The engine mesh's bounding sphere (in its own space) as of the last upload.</summary>
     public Vector3 BoundsCenter { get; private set; }
     public float BoundsRadius { get; private set; }
+    /// <summary>Half the size of the mesh's bounding box on each axis.</summary>
+    public Vector3 BoundsExtent { get; private set; }
     /// <summary>Vertices and triangles of the uploaded copy, all chunks together.</summary>
     public int VertexCount { get; private set; }
     public int TriangleCount { get; private set; }
@@ -54,6 +56,7 @@ internal sealed unsafe class GpuMesh
         foreach (var c in owner.colors32) if (c.a < 255) { Translucent = true; break; }
         BoundsCenter = owner.boundsCenter;
         BoundsRadius = owner.boundsRadius;
+        BoundsExtent = (owner.boundsMax - owner.boundsMin) * 0.5f;
         VertexCount = owner.vertexCount;
         TriangleCount = owner.triangles.Length / 3;
         if (SameShape(chunks))

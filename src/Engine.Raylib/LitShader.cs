@@ -12,6 +12,8 @@ namespace Engine.Raylib;
 /// Lit: one sun, sky-tinted ambient light, a soft highlight on vertex colour times tint at each corner, and linear
 /// fog with the depth, with no power function. Unlit draws get a program of their own that only passes the colour
 /// on, so neither pays for the other's work at every pixel (the software renderer runs both sides of a branch).
+/// Likewise the lit draws that may stand in the see-through cone (<see cref="SeeThroughCone"/>) get a program that
+/// dithers it away; every other lit draw, most of the picture, goes through the plain one and pays nothing for it.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -19,7 +21,6 @@ internal sealed unsafe class LitShader : IDisposable
     public const int ModelAttribute = 8, NormalAttribute = 12, ColorAttribute = 15;
 
     const string Inputs = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -41,11 +42,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogLine;
         out vec4 color;
         out float fog;
+        #ifdef SEE_THROUGH
         out vec3 fromEye;
+        #endif
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            #ifdef SEE_THROUGH
             fromEye = world.xyz - eye;
+            #endif
             vec3 n = normalize(instanceNormal * vertexNormal);
             vec3 toEye = eye - world.xyz;
             float inv = inversesqrt(max(dot(toEye, toEye), 1e-8));
@@ -86,17 +91,19 @@ internal sealed unsafe class LitShader : IDisposable
     // seeAxis: the line's direction and, in w, the depth where fading stops (0: none); seeCone: the cone's width per
     // metre of depth squared, the floor height less the eye's, and the inverse of the depth over which it fades in.
     const string LitFragmentCode = """
-        #version 330
         in vec4 color;
         in float fog;
-        in vec3 fromEye;
         uniform vec3 fogColor;
+        #ifdef SEE_THROUGH
+        in vec3 fromEye;
         uniform vec4 seeAxis;
         uniform vec3 seeCone;
+        #endif
         out vec4 finalColor;
         """ + EdgeShadeCode + """
         void main()
         {
+            #ifdef SEE_THROUGH
             float along = dot(fromEye, seeAxis.xyz);
             if (along < seeAxis.w && fromEye.y > seeCone.y)
             {
@@ -105,11 +112,15 @@ internal sealed unsafe class LitShader : IDisposable
                 float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
                 if (noise < fade) discard;
             }
+            #endif
             finalColor = vec4(mix(color.rgb, fogColor, clamp(fog, 0.0, 1.0)) * edgeKeep(), color.a);
         }
         """;
 
-    const string UnlitVertexCode = Inputs + """
+    /// <summary>The first line of the lit programs' two sides, the see-through one defining what it adds.</summary>
+    const string Plain = "#version 330\n", WithSeeThrough = "#version 330\n#define SEE_THROUGH\n";
+
+    const string UnlitVertexCode = Plain + Inputs + """
         out vec4 color;
         void main()
         {
@@ -126,34 +137,48 @@ internal sealed unsafe class LitShader : IDisposable
         void main() { finalColor = vec4(color.rgb * edgeKeep(), color.a); }
         """;
 
-    readonly Program _lit, _unlit;
-    readonly int _toSun, _sunColor, _ambient, _fogColor, _fogLine, _eye, _seeAxis, _seeCone;
-    int _current = -1;
+    /// <summary>Which program a run of draws goes through.</summary>
+    public enum Kind { Lit, Unlit, LitSeeThrough }
+
+    readonly Program _lit, _unlit, _litSee;
+    readonly Program[] _litPrograms;
+    Kind _current;
+    bool _begun;
 
     sealed class Program
     {
         public Shader Shader;
         public int ViewProjection, EdgeShade;
+        public int ToSun, SunColor, Ambient, FogColor, FogLine, Eye, SeeAxis, SeeCone;
     }
 
     public LitShader()
     {
-        _lit = Load(LitVertexCode, LitFragmentCode, "lit");
-        try { _unlit = Load(UnlitVertexCode, UnlitFragmentCode, "unlit"); }
+        var made = new List<Program>();
+        try
+        {
+            made.Add(_lit = Load(Plain + LitVertexCode, Plain + LitFragmentCode, "lit"));
+            made.Add(_litSee = Load(WithSeeThrough + LitVertexCode, WithSeeThrough + LitFragmentCode, "see-through lit"));
+            made.Add(_unlit = Load(UnlitVertexCode, UnlitFragmentCode, "unlit"));
+        }
         catch
         {
-            RL.UnloadShader(_lit.Shader);
+            foreach (var p in made) RL.UnloadShader(p.Shader);
             throw;
         }
-        var s = _lit.Shader;
-        _toSun = RL.GetShaderLocation(s, "toSun");
-        _sunColor = RL.GetShaderLocation(s, "sunColor");
-        _ambient = RL.GetShaderLocation(s, "ambient");
-        _fogColor = RL.GetShaderLocation(s, "fogColor");
-        _fogLine = RL.GetShaderLocation(s, "fogLine");
-        _eye = RL.GetShaderLocation(s, "eye");
-        _seeAxis = RL.GetShaderLocation(s, "seeAxis");
-        _seeCone = RL.GetShaderLocation(s, "seeCone");
+        _litPrograms = [_litSee, _lit];
+        foreach (var p in _litPrograms)
+        {
+            var s = p.Shader;
+            p.ToSun = RL.GetShaderLocation(s, "toSun");
+            p.SunColor = RL.GetShaderLocation(s, "sunColor");
+            p.Ambient = RL.GetShaderLocation(s, "ambient");
+            p.FogColor = RL.GetShaderLocation(s, "fogColor");
+            p.FogLine = RL.GetShaderLocation(s, "fogLine");
+            p.Eye = RL.GetShaderLocation(s, "eye");
+            p.SeeAxis = RL.GetShaderLocation(s, "seeAxis");
+            p.SeeCone = RL.GetShaderLocation(s, "seeCone");
+        }
     }
 
     static Program Load(string vertex, string fragment, string what)
@@ -169,65 +194,53 @@ internal sealed unsafe class LitShader : IDisposable
         return new Program { Shader = shader, ViewProjection = RL.GetShaderLocation(shader, "viewProjection"), EdgeShade = RL.GetShaderLocation(shader, "edgeShade") };
     }
 
-    /// <summary>Sets the frame's camera and light on both programs, all in raylib's space; the lit program is then current.</summary>
+    /// <summary>Sets the frame's camera and light on every program, all in raylib's space; the plain lit program is then current.</summary>
     public void Begin(in M4 viewProjectionRowVector, in SceneLighting light, NVec3 eye, System.Numerics.Vector4 edgeShade,
-        in SeeThrough seeThrough = default, Vector3 viewEye = default)
+        in SeeThroughCone cone = default)
     {
         var vp = ZFlip.ForRaylib(viewProjectionRowVector);
         Rlgl.EnableShader(_unlit.Shader.Id);
         Rlgl.SetUniformMatrix(_unlit.ViewProjection, vp);
         Rlgl.SetUniform(_unlit.EdgeShade, &edgeShade, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.EnableShader(_lit.Shader.Id);
-        _current = 0;
-        Rlgl.SetUniformMatrix(_lit.ViewProjection, vp);
-        Rlgl.SetUniform(_lit.EdgeShade, &edgeShade, (int)ShaderUniformDataType.Vec4, 1);
         var d = ZFlip.Point(light.sunDirection);
         float len = d.Length();
         var toSun = len > 1e-6f ? -d / len : NVec3.UnitY;
-        Vec3(_toSun, toSun);
-        Vec3(_sunColor, Rgb(light.sunColor));
-        Vec3(_ambient, Rgb(light.ambient));
-        Vec3(_fogColor, Rgb(light.fogColor));
         // Fog as a line in the distance: 0 at the start, 1 at the end.
         float span = MathF.Max(light.fogEnd - light.fogStart, 1e-4f);
         var line = new System.Numerics.Vector2(1f / span, -light.fogStart / span);
-        Rlgl.SetUniform(_fogLine, &line, (int)ShaderUniformDataType.Vec2, 1);
-        Vec3(_eye, eye);
-        SetSeeThrough(seeThrough, viewEye);
-    }
-
-    /// <summary>The see-through cone's uniforms, in raylib's space; a point at or behind the eye fades nothing.</summary>
-    void SetSeeThrough(in SeeThrough st, Vector3 viewEye)
-    {
-        var axis = new System.Numerics.Vector4(0f, 1f, 0f, -1e9f);
-        var cone = new NVec3(1f, 1e9f, 1f);
-        Vector3 to = st.point - viewEye;
-        float depth = to.magnitude;
-        if (st.IsActive && depth > 1e-3f && float.IsFinite(depth))
+        var axis = cone.Axis;
+        var shape = cone.Shape;
+        foreach (var p in _litPrograms)
         {
-            var d = ZFlip.Point(to / depth);
-            float stop = depth - st.margin;
-            float k = st.radius / depth;
-            axis = new System.Numerics.Vector4(d.X, d.Y, d.Z, stop);
-            cone = new NVec3(k * k, st.floor - viewEye.y, 1f / MathF.Max(0.5f, stop * 0.25f));
+            Rlgl.EnableShader(p.Shader.Id);
+            Rlgl.SetUniformMatrix(p.ViewProjection, vp);
+            Rlgl.SetUniform(p.EdgeShade, &edgeShade, (int)ShaderUniformDataType.Vec4, 1);
+            Vec3(p.ToSun, toSun);
+            Vec3(p.SunColor, Rgb(light.sunColor));
+            Vec3(p.Ambient, Rgb(light.ambient));
+            Vec3(p.FogColor, Rgb(light.fogColor));
+            Rlgl.SetUniform(p.FogLine, &line, (int)ShaderUniformDataType.Vec2, 1);
+            Vec3(p.Eye, eye);
+            if (p.SeeAxis >= 0) Rlgl.SetUniform(p.SeeAxis, &axis, (int)ShaderUniformDataType.Vec4, 1);
+            if (p.SeeCone >= 0) Rlgl.SetUniform(p.SeeCone, &shape, (int)ShaderUniformDataType.Vec3, 1);
         }
-        Rlgl.SetUniform(_seeAxis, &axis, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniform(_seeCone, &cone, (int)ShaderUniformDataType.Vec3, 1);
+        _current = Kind.Lit;
+        _begun = true;
     }
 
-    /// <summary>Makes the lit or the unlit program current.</summary>
-    public void SetUnlit(bool unlit)
+    /// <summary>Makes the program of that kind current.</summary>
+    public void Use(Kind kind)
     {
-        int v = unlit ? 1 : 0;
-        if (v == _current) return;
-        _current = v;
-        Rlgl.EnableShader(unlit ? _unlit.Shader.Id : _lit.Shader.Id);
+        if (_begun && kind == _current) return;
+        _current = kind;
+        _begun = true;
+        Rlgl.EnableShader((kind switch { Kind.Unlit => _unlit, Kind.LitSeeThrough => _litSee, _ => _lit }).Shader.Id);
     }
 
     public void End()
     {
         Rlgl.DisableShader();
-        _current = -1;
+        _begun = false;
     }
 
     /// <summary>The shade's uniform for a target of that height: none when the shade is not visible.</summary>
@@ -245,6 +258,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void Dispose()
     {
         if (_lit?.Shader.Id > 0) RL.UnloadShader(_lit.Shader);
+        if (_litSee?.Shader.Id > 0) RL.UnloadShader(_litSee.Shader);
         if (_unlit?.Shader.Id > 0) RL.UnloadShader(_unlit.Shader);
     }
 }

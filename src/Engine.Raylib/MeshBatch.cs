@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 /// The 3D pass's draws, collected and sent at its end as one instanced draw per mesh. A software renderer pays
 /// for every draw call that reaches the screen, so 450 separate draws cost more than the pixels they fill. Opaque
 /// draws go first, grouped by mesh, the groups nearest the eye first so that the depth test spares the pixels
-/// behind them their shading; see-through ones follow in the order they came.
+/// behind them their shading; see-through ones follow in the order they came. Lit draws that may reach into the
+/// pass's see-through cone go out apart from the others, through the program that dithers it away.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -29,7 +30,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         public GpuMesh mesh;
         public M4 model;
         public NVec4 color;
-        public bool unlit;
+        public bool unlit, fade;
         /// <summary>Distance from the eye to the near side of the draw's bounding sphere.</summary>
         public float near;
     }
@@ -37,12 +38,12 @@ internal sealed unsafe class MeshBatch : IDisposable
     struct Run
     {
         public GpuMesh mesh;
-        public bool unlit;
+        public bool unlit, fade;
         public int start, count;
         public float near;
     }
 
-    const long TranslucentKey = 1L << 62, UnlitKey = 1L << 61;
+    const long TranslucentKey = 1L << 62, UnlitKey = 1L << 61, FadeKey = 1L << 60;
     const int GlFloat = 0x1406;
     /// <summary>
     /// Triangles sent between flushes: the software renderer's threads start on each share while the next is sent.
@@ -62,6 +63,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     int _count, _runCount, _opaqueRuns, _sinceHandedOn;
     uint _buffer;
     NVec3 _eye;
+    SeeThroughCone _cone;
     // Two instance buffers taken in turn, so a frame never rewrites data the previous one may still be drawing from.
     readonly uint[] _buffers = new uint[2];
     readonly int[] _capacity = new int[2];
@@ -72,9 +74,15 @@ internal sealed unsafe class MeshBatch : IDisposable
     public int CallsLastFlush { get; private set; }
     /// <summary>Triangles drawn since the batch was last prepared, every copy counted.</summary>
     public int TrianglesLastFlush { get; private set; }
+    /// <summary>Of those draw calls, the ones made through the see-through program.</summary>
+    public int SeeThroughCallsLastFlush { get; private set; }
 
-    /// <summary>Starts a pass seen from <paramref name="eye"/> (raylib's space).</summary>
-    public void Begin(NVec3 eye) => _eye = eye;
+    /// <summary>Starts a pass seen from <paramref name="eye"/> (raylib's space) that dithers <paramref name="cone"/> away.</summary>
+    public void Begin(NVec3 eye, in SeeThroughCone cone = default)
+    {
+        _eye = eye;
+        _cone = cone;
+    }
 
     public void Add(GpuMesh mesh, in M4 model, Color color, bool unlit)
     {
@@ -96,17 +104,28 @@ internal sealed unsafe class MeshBatch : IDisposable
             model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
             model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
             model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
-        d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - mesh.BoundsRadius * scale);
+        float radius = mesh.BoundsRadius * scale;
+        d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - radius);
+        d.fade = !unlit && _cone.IsActive && _cone.MayFade(center, radius, Top(mesh, center.Y, model));
         bool seeThrough = d.color.W < 1f || mesh.Translucent;
-        _keys[_count] = seeThrough ? TranslucentKey | (uint)_count : (unlit ? UnlitKey : 0) | (long)mesh.Id << 24 | (uint)_count;
+        _keys[_count] = seeThrough ? TranslucentKey | (uint)_count
+            : (unlit ? UnlitKey : 0) | (d.fade ? FadeKey : 0) | (long)mesh.Id << 24 | (uint)_count;
         _order[_count] = _count;
         _count++;
+    }
+
+    /// <summary>The highest point of the mesh's bounding box as placed by <paramref name="model"/>, whose centre is at <paramref name="centerY"/>.</summary>
+    static float Top(GpuMesh mesh, float centerY, in M4 model)
+    {
+        var e = mesh.BoundsExtent;
+        return centerY + MathF.Abs(model.M12) * e.x + MathF.Abs(model.M22) * e.y + MathF.Abs(model.M32) * e.z;
     }
 
     /// <summary>Sorts what was collected into runs of one mesh and one light mode and uploads their instances.</summary>
     public void Prepare()
     {
         CallsLastFlush = 0;
+        SeeThroughCallsLastFlush = 0;
         TrianglesLastFlush = 0;
         _sinceHandedOn = 0;
         _runCount = _opaqueRuns = 0;
@@ -130,7 +149,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     void DrawRun(LitShader shader, ref Run run)
     {
-        shader.SetUnlit(run.unlit);
+        shader.Use(run.unlit ? LitShader.Kind.Unlit : run.fade ? LitShader.Kind.LitSeeThrough : LitShader.Kind.Lit);
         int stride = sizeof(Instance);
         int baseOffset = run.start * stride;
         const int model = LitShader.ModelAttribute, normal = LitShader.NormalAttribute, tint = LitShader.ColorAttribute;
@@ -158,6 +177,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.EnableVertexAttribute(tint);
             Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, run.count);
             CallsLastFlush++;
+            if (run.fade) SeeThroughCallsLastFlush++;
             int triangles = part.TriangleCount * run.count;
             TrianglesLastFlush += triangles;
             _sinceHandedOn += triangles;
@@ -195,7 +215,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             if (_runCount > 0)
             {
                 ref var last = ref _runs[_runCount - 1];
-                if (last.mesh == d.mesh && last.unlit == d.unlit && seeThrough == (_runCount > _opaqueRuns))
+                if (last.mesh == d.mesh && last.unlit == d.unlit && last.fade == d.fade && seeThrough == (_runCount > _opaqueRuns))
                 {
                     last.count++;
                     last.near = MathF.Min(last.near, d.near);
@@ -208,7 +228,7 @@ internal sealed unsafe class MeshBatch : IDisposable
                 Array.Resize(ref _runKeys, _runCount * 2);
                 Array.Resize(ref _runOrder, _runCount * 2);
             }
-            _runs[_runCount++] = new Run { mesh = d.mesh, unlit = d.unlit, start = i, count = 1, near = d.near };
+            _runs[_runCount++] = new Run { mesh = d.mesh, unlit = d.unlit, fade = d.fade, start = i, count = 1, near = d.near };
             if (!seeThrough) _opaqueRuns = _runCount;
         }
         for (int r = 0; r < _opaqueRuns; r++)

@@ -17,8 +17,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 {
     // The 3D programs are built at the first 3D pass that draws, not before the first frame, which seldom has one.
     LitShader _shader;
-    SeeThrough _seeThrough;
-    Vector3 _seeThroughEye;
+    SeeThroughCone _seeThrough;
     SkyShader _sky;
     LitShader Shader => _shader ??= new LitShader();
     SkyShader Sky => _sky ??= new SkyShader();
@@ -113,11 +112,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _viewProjection = ZFlip.View(view) * ZFlip.Projection(fov, aspect, near, far);
         _light = light;
         _eye = ZFlip.Point(view.position);
-        _batch.Begin(_eye);
+        _seeThrough = SeeThroughCone.Of(view.seeThrough, view.position);
+        _batch.Begin(_eye, _seeThrough);
         _in3D = true;
         _edgeShade = view.edgeShade;
-        _seeThrough = view.seeThrough;
-        _seeThroughEye = view.position;
         BeginScenePicture(view.renderScale, light.sky, view.keepPicture);
     }
 
@@ -158,7 +156,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var shader = Shader;
-        shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
+        shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough);
         _batch.DrawOpaque(shader);
         shader.End();
         if (_light.sky)
@@ -169,11 +167,12 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough, _seeThroughEye);
+        shader.Begin(_viewProjection, _light, _eye, shade, _seeThrough);
         _batch.DrawTranslucent(shader);
         shader.End();
         _batch.Clear();
         _stats.drawCalls3D += _batch.CallsLastFlush;
+        SeeThroughCallsLast3D = _batch.SeeThroughCallsLastFlush;
         _stats.triangles3D += _batch.TrianglesLastFlush;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -185,6 +184,9 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
 
     /// <summary>Draw calls the last 3D pass made (one per mesh and light mode, plus see-through runs).</summary>
     public int DrawCallsLast3D => _batch.CallsLastFlush;
+
+    /// <summary>Of the last 3D pass's draw calls, those made through the program that dithers the see-through cone away.</summary>
+    public int SeeThroughCallsLast3D { get; private set; }
 
     GpuMesh Uploaded(Mesh mesh)
     {

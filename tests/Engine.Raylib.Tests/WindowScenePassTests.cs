@@ -43,10 +43,10 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     /// <summary>Draws one frame of a 3D pass seen from 10 m in front of the origin, looking along +z, and reads it back.</summary>
-    static CameraView View(float scale = 1f, EdgeShade shade = default, bool keep = false) => new()
+    static CameraView View(float scale = 1f, EdgeShade shade = default, bool keep = false, SeeThrough seeThrough = default) => new()
     {
         position = new Vector3(0, 0, -10), rotation = Quaternion.identity, fieldOfView = 60f, near = 0.3f, far = 100f,
-        renderScale = scale, edgeShade = shade, keepPicture = keep,
+        renderScale = scale, edgeShade = shade, keepPicture = keep, seeThrough = seeThrough,
     };
 
     (int r, int g, int b)[,] Read(string path)
@@ -63,11 +63,11 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     (int r, int g, int b)[,] Frame(bool sky, Action<IGraphics> draw, float scale = 1f, EdgeShade shade = default,
-        Action<IGraphics> after = null, SceneLighting? lighting = null, bool keep = false)
+        Action<IGraphics> after = null, SceneLighting? lighting = null, bool keep = false, SeeThrough seeThrough = default)
     {
         var g = _window.Graphics;
         string path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".png");
-        var view = View(scale, shade, keep);
+        var view = View(scale, shade, keep, seeThrough);
         var light = lighting ?? new SceneLighting
         {
             sunDirection = Vector3.down, sunColor = Color.white, ambient = Color.gray, fogColor = Color.gray,
@@ -268,5 +268,41 @@ public sealed class WindowScenePassTests : IDisposable
         Near(px[2, 2], middle, "the wall's corner at the same depth as its middle", 6);
         // Past the fog's end: the fog colour, whatever the light.
         Near(far[320, 180], (0, 255, 0), "a cube past the fog", 6);
+    }
+
+    [WindowFact]
+    public void What_stands_before_the_see_through_point_is_dithered_away_and_what_stands_aside_is_drawn_whole()
+    {
+        var cube = Cube();
+        var square = Square();
+        void Scene(IGraphics g)
+        {
+            // A lit red cube on the line to the point, a lit green one well to the side, a blue wall behind both.
+            g.DrawMesh(cube, M4.CreateTranslation(0f, 0f, -5f), new Color(1, 0, 0), false);
+            g.DrawMesh(cube, M4.CreateTranslation(-4f, 0f, -5f), new Color(0, 1, 0), false);
+            g.DrawMesh(square, M4.CreateScale(200f) * M4.CreateTranslation(0f, 0f, 10f), new Color(0, 0, 1), true);
+        }
+        var st = new SeeThrough { point = new Vector3(0f, 0f, 5f), radius = 3f, margin = 0.9f, floor = -100f };
+        var plain = Frame(sky: false, Scene);
+        var faded = Frame(sky: false, Scene, seeThrough: st);
+        // Only the red cube's draw went through the dithering program.
+        Assert.Equal(1, ((RaylibGraphics)_window.Graphics).SeeThroughCallsLast3D);
+        int wall = 0, kept = 0;
+        for (int y = 160; y < 200; y++)
+            for (int x = 300; x < 340; x++)
+            {
+                Assert.True(plain[x, y].r > 100 && plain[x, y].b < 20, $"the red cube whole without a point to keep in view, at {x},{y}: {plain[x, y]}");
+                if (faded[x, y].b > 200 && faded[x, y].r < 20) wall++;
+                else if (faded[x, y].r > 100) kept++;
+            }
+        Assert.True(wall > 1000, $"the wall shows through the red cube: {wall} of 1600 pixels");
+        Assert.True(kept > 0, "a thin dither of the red cube is left");
+        // The green cube stands aside: every pixel of it as it is drawn without the point.
+        for (int y = 160; y < 200; y++)
+            for (int x = 60; x < 80; x++)
+            {
+                Assert.True(plain[x, y].g > 100 && plain[x, y].b < 20, $"the green cube at {x},{y}: {plain[x, y]}");
+                Assert.Equal(plain[x, y], faded[x, y]);
+            }
     }
 }
