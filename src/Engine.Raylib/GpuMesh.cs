@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuMesh
 {
-    const int PositionBuffer = 0, UvBuffer = 1, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
+    const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, IndexBuffer = 6;
 
     static int _nextId;
     RlMesh[] _parts = Array.Empty<RlMesh>();
@@ -80,13 +80,15 @@ internal sealed unsafe class GpuMesh
     static RlMesh Upload(MeshChunk c)
     {
         var m = new RlMesh { VertexCount = c.VertexCount, TriangleCount = c.TriangleCount };
-        fixed (float* positions = c.positions, normals = c.normals, uvs = c.uvs)
+        fixed (float* positions = c.positions, normals = c.normals)
         fixed (byte* colors = c.colors)
         fixed (ushort* indices = c.indices)
         {
             m.Vertices = positions;
             m.Normals = normals;
-            m.TexCoords = uvs;
+            // The 3D shaders read no texture coordinates: raylib still makes their buffer, but nothing is sent
+            // into it, so the driver holds no copy of them.
+            m.TexCoords = null;
             m.Colors = colors;
             m.Indices = indices;
             RL.UploadMesh(&m, false);
@@ -100,13 +102,12 @@ internal sealed unsafe class GpuMesh
 
     static void Update(ref RlMesh m, MeshChunk c)
     {
-        fixed (float* positions = c.positions, normals = c.normals, uvs = c.uvs)
+        fixed (float* positions = c.positions, normals = c.normals)
         fixed (byte* colors = c.colors)
         fixed (ushort* indices = c.indices)
         {
             RL.UpdateMeshBuffer(m, PositionBuffer, positions, c.positions.Length * sizeof(float), 0);
             RL.UpdateMeshBuffer(m, NormalBuffer, normals, c.normals.Length * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, UvBuffer, uvs, c.uvs.Length * sizeof(float), 0);
             RL.UpdateMeshBuffer(m, ColorBuffer, colors, c.colors.Length, 0);
             RL.UpdateMeshBuffer(m, IndexBuffer, indices, c.indices.Length * sizeof(ushort), 0);
         }

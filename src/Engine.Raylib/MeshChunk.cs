@@ -3,7 +3,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// A piece of an engine mesh laid out as raylib uploads it, already in raylib's space: z mirrored on positions and
 /// normals, 16-bit indices. The triangle order is kept: mirroring turns the engine's front faces into
-/// counter-clockwise ones, which is what OpenGL culls against.
+/// counter-clockwise ones, which is what OpenGL culls against. Texture coordinates are left out: the 3D shaders
+/// never read them.
 /// </summary>
 internal sealed class MeshChunk
 {
@@ -12,7 +13,6 @@ internal sealed class MeshChunk
 
     public float[] positions;
     public float[] normals;
-    public float[] uvs;
     public byte[] colors;
     public ushort[] indices;
 
@@ -72,13 +72,12 @@ internal sealed class MeshChunk
 
     static MeshChunk Build(Mesh mesh, int[] source, ushort[] indices)
     {
-        var v = mesh.vertices; var n = mesh.normals; var c = mesh.colors32; var uv = mesh.uv;
+        var v = mesh.vertices; var n = mesh.normals; var c = mesh.colors32;
         int count = source.Length;
         var chunk = new MeshChunk
         {
             positions = new float[count * 3],
             normals = new float[count * 3],
-            uvs = new float[count * 2],
             colors = new byte[count * 4],
             indices = indices,
         };
@@ -89,7 +88,6 @@ internal sealed class MeshChunk
             chunk.positions[i * 3] = p.x; chunk.positions[i * 3 + 1] = p.y; chunk.positions[i * 3 + 2] = -p.z;
             var nn = s < n.Length ? n[s] : Vector3.up;
             chunk.normals[i * 3] = nn.x; chunk.normals[i * 3 + 1] = nn.y; chunk.normals[i * 3 + 2] = -nn.z;
-            if (s < uv.Length) { chunk.uvs[i * 2] = uv[s].x; chunk.uvs[i * 2 + 1] = uv[s].y; }
             var col = s < c.Length ? c[s] : new Color32(255, 255, 255, 255);
             chunk.colors[i * 4] = col.r; chunk.colors[i * 4 + 1] = col.g; chunk.colors[i * 4 + 2] = col.b; chunk.colors[i * 4 + 3] = col.a;
         }

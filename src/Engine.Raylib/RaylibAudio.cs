@@ -242,16 +242,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         alias = default;
         if (!e.hasSound)
         {
-            var data = e.clip.Data;
-            fixed (float* p = data)
+            bool pcm16 = e.clip.sampleFormat == WavSampleFormat.Pcm16;
+            fixed (float* f = e.clip.Data)
+            fixed (short* i16 = e.clip.Pcm16Data)
             {
                 var wave = new Wave
                 {
                     SampleCount = (uint)e.clip.samples,
                     SampleRate = (uint)e.clip.frequency,
-                    SampleSize = 32,
+                    SampleSize = pcm16 ? 16u : 32u,
                     Channels = (uint)e.clip.channels,
-                    Data = p,
+                    Data = pcm16 ? i16 : f,
                 };
                 e.sound = RL.LoadSoundFromWave(wave);
             }
@@ -275,9 +276,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         stream = default;
         if (e.wav == null)
         {
-            e.wavSize = WavFile.EncodedSize(e.clip, WavSampleFormat.Float32);
+            // The image keeps the clip's own sample format, so a 16-bit clip streams from half the bytes, unchanged.
+            var format = e.clip.sampleFormat;
+            e.wavSize = WavFile.EncodedSize(e.clip, format);
             e.wav = (byte*)NativeMemory.Alloc((nuint)e.wavSize);
-            WavFile.Encode(e.clip, new Span<byte>(e.wav, e.wavSize), WavSampleFormat.Float32);
+            WavFile.Encode(e.clip, new Span<byte>(e.wav, e.wavSize), format);
         }
         // The stream reads the image in place for as long as it lives, so the image stays until the entry goes.
         fixed (byte* ext = ".wav\0"u8)

@@ -19,7 +19,6 @@ public class MeshChunkTests
         Assert.Equal(new float[] { 0, 0, 1, 0, 0, 1, 0, 0, 1 }, c.normals);
         Assert.Equal(new ushort[] { 0, 1, 2 }, c.indices);
         Assert.Equal(new byte[] { 10, 20, 30, 40, 50, 60, 70, 80, 90, 100, 110, 120 }, c.colors);
-        Assert.Equal(new float[6], c.uvs);
     }
 
     [Fact]

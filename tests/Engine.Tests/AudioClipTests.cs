@@ -66,4 +66,63 @@ public class AudioClipTests : EngineFixture
         ExpectedErrors = 2;
         Assert.All(Errors, e => Assert.Contains(reason, e));
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.25f, -0.25f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-7f, -1f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(1e-6f, 0f)]
+    public void A_16_bit_clip_reads_back_each_value_clamped_and_within_half_a_step(float written, float expected)
+    {
+        var clip = AudioClip.Create("pcm", 3, 1, 8000, WavSampleFormat.Pcm16);
+        Assert.Equal(WavSampleFormat.Pcm16, clip.sampleFormat);
+        Assert.True(clip.SetData(new[] { written }, 1));
+        var back = new float[3];
+        Assert.True(clip.GetData(back, 0));
+        Assert.Equal(0f, back[0]);
+        Assert.True(MathF.Abs(back[1] - expected) <= 0.5f / 32767 + 1e-7f, $"{written} read back as {back[1]}");
+        Assert.Equal(0f, back[2]);
+    }
+
+    [Fact]
+    public void A_16_bit_clip_wraps_like_a_float_one_and_refuses_the_same_access()
+    {
+        var f = AudioClip.Create("f", 4, 2, 8000);
+        var p = AudioClip.Create("p", 4, 2, 8000, WavSampleFormat.Pcm16);
+        var values = new[] { 0.1f, -0.2f, 0.3f, -0.4f, 0.5f, -0.6f };
+        foreach (var c in new[] { f, p }) Assert.True(c.SetData(values, 2));
+        var a = new float[6];
+        var b = new float[6];
+        f.GetData(a, 3);
+        p.GetData(b, 3);
+        for (int i = 0; i < a.Length; i++) Assert.True(MathF.Abs(a[i] - b[i]) <= 0.5f / 32767, $"value {i}: {a[i]} vs {b[i]}");
+        Assert.False(p.SetData(new float[9], 0));
+        Assert.False(p.GetData(new float[2], 4));
+        Assert.Equal(1, p.version);
+        ExpectedErrors = 2;
+    }
+
+    [Fact]
+    public void A_16_bit_clip_goes_into_a_16_bit_wav_sample_for_sample()
+    {
+        var clip = AudioClip.Create("p", 5, 1, 8000, WavSampleFormat.Pcm16);
+        clip.SetData(new[] { 0f, 0.5f, -0.5f, 1f, -1f }, 0);
+        var bytes = WavFile.Encode(clip, WavSampleFormat.Pcm16);
+        var samples = Enumerable.Range(0, 5).Select(i => BitConverter.ToInt16(bytes, 44 + 2 * i)).ToArray();
+        Assert.Equal(new short[] { 0, 16384, -16384, 32767, -32767 }, samples);
+        var asFloat = WavFile.Decode(WavFile.Encode(clip, WavSampleFormat.Float32), "back");
+        var back = new float[5];
+        asFloat.GetData(back, 0);
+        Assert.Equal(new[] { 0f, 16384 / 32767f, -16384 / 32767f, 1f, -1f }, back);
+    }
+
+    [Fact]
+    public void A_clip_held_in_an_unknown_format_is_refused()
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Create("odd", 10, 1, 8000, (WavSampleFormat)9));
+        Assert.Contains("'odd'", e.Message);
+    }
 }

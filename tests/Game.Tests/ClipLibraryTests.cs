@@ -14,6 +14,8 @@ public class ClipLibraryTests
     {
         Assert.Equal(ClipLibrary.MusicNames.Concat(ClipLibrary.EffectNames).Order(), ClipLibrary.Names.Order());
         foreach (var name in ClipLibrary.Names) Assert.Equal(name, ClipLibrary.Get(name).name);
+        // Held at half the memory of floats, as the sound card plays them.
+        foreach (var name in ClipLibrary.Names) Assert.Equal(WavSampleFormat.Pcm16, ClipLibrary.Get(name).sampleFormat);
         Assert.Same(ClipLibrary.Get("kick"), ClipLibrary.Get("kick"));
         var e = Assert.Throws<ArgumentException>(() => ClipLibrary.Get("Kick"));
         Assert.Contains("buttonClick", e.Message);

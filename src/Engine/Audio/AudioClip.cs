@@ -1,8 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// A sound in memory: float PCM samples, mono or stereo, interleaved. Made with <see cref="Create"/> and filled
-/// with <see cref="SetData"/>; the backend picks up new data the next time the clip is played.
+/// A sound in memory: PCM samples, mono or stereo, interleaved. Made with <see cref="Create"/> and filled
+/// with <see cref="SetData"/>; the backend picks up new data the next time the clip is played. A clip keeps its
+/// samples as 32-bit floats, stored as given, or (asked for at creation) as 16-bit integers at half the memory:
+/// those hold what a sound card plays, each value clamped to -1 .. 1 and rounded to the nearest 1/32767.
 /// </summary>
 public sealed class AudioClip : Object
 {
@@ -10,6 +12,8 @@ public sealed class AudioClip : Object
     public const int MaxFrequency = 192000;
 
     readonly float[] _data;
+    readonly short[] _pcm16;
+    readonly int _count;
 
     /// <summary>Length in sample frames (one frame holds one sample per channel).</summary>
     public int samples { get; }
@@ -22,10 +26,22 @@ public sealed class AudioClip : Object
     public int version { get; private set; }
 
     internal double lengthSeconds { get; }
-    /// <summary>The interleaved samples, for backends and encoders; not to be written.</summary>
-    internal ReadOnlySpan<float> Data => _data;
+    /// <summary>How the samples are held: <see cref="WavSampleFormat.Float32"/> or <see cref="WavSampleFormat.Pcm16"/>.</summary>
+    public WavSampleFormat sampleFormat => _pcm16 != null ? WavSampleFormat.Pcm16 : WavSampleFormat.Float32;
 
-    AudioClip(string name, int lengthSamples, int channels, int frequency, bool stream)
+    /// <summary>The interleaved float samples of a float clip (empty for a 16-bit one), for backends and encoders; not to be written.</summary>
+    internal ReadOnlySpan<float> Data => _data;
+    /// <summary>The interleaved samples of a 16-bit clip (empty for a float one), for backends and encoders; not to be written.</summary>
+    internal ReadOnlySpan<short> Pcm16Data => _pcm16;
+
+    /// <summary>Sample <paramref name="index"/> of the interleaved data as a float, whichever way the clip holds it.</summary>
+    internal float SampleAt(int index) => _pcm16 != null ? _pcm16[index] / Pcm16Scale : _data[index];
+
+    const float Pcm16Scale = 32767f;
+
+    internal static short ToPcm16(float v) => (short)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, -1f, 1f) * Pcm16Scale);
+
+    AudioClip(string name, int lengthSamples, int channels, int frequency, bool stream, WavSampleFormat storage)
     {
         this.name = name ?? "";
         samples = lengthSamples;
@@ -33,11 +49,17 @@ public sealed class AudioClip : Object
         this.frequency = frequency;
         isStreamed = stream;
         lengthSeconds = lengthSamples / (double)frequency;
-        _data = new float[(long)lengthSamples * channels];
+        _count = lengthSamples * channels;
+        if (storage == WavSampleFormat.Pcm16) { _pcm16 = new short[_count]; _data = Array.Empty<float>(); }
+        else _data = new float[_count];
     }
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream = false)
+        => Create(name, lengthSamples, channels, frequency, WavSampleFormat.Float32, stream);
+
+    /// <summary>A silent clip of <paramref name="lengthSamples"/> frames holding its samples as <paramref name="storage"/>.</summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, WavSampleFormat storage, bool stream = false)
     {
         if (lengthSamples <= 0)
             throw new ArgumentOutOfRangeException(nameof(lengthSamples), lengthSamples, $"Audio clip '{name}': the length must be at least one sample.");
@@ -47,12 +69,15 @@ public sealed class AudioClip : Object
             throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"Audio clip '{name}': the frequency must be between {MinFrequency} and {MaxFrequency} Hz.");
         if ((long)lengthSamples * channels > Array.MaxLength)
             throw new ArgumentOutOfRangeException(nameof(lengthSamples), lengthSamples, $"Audio clip '{name}' is too long.");
-        return new AudioClip(name, lengthSamples, channels, frequency, stream);
+        if (storage is not (WavSampleFormat.Float32 or WavSampleFormat.Pcm16))
+            throw new ArgumentOutOfRangeException(nameof(storage), storage, $"Audio clip '{name}': samples are held as Float32 or Pcm16.");
+        return new AudioClip(name, lengthSamples, channels, frequency, stream, storage);
     }
 
     /// <summary>
     /// Writes interleaved samples starting at frame <paramref name="offsetSamples"/>; data running past the end
-    /// continues at the start, so a loop can be written across its seam. Values are stored as given.
+    /// continues at the start, so a loop can be written across its seam. A float clip stores the values as given;
+    /// a 16-bit one clamps them to -1 .. 1 (NaN as 0) and rounds them.
     /// </summary>
     public bool SetData(float[] data, int offsetSamples) => SetData((ReadOnlySpan<float>)data, offsetSamples, data == null);
 
@@ -62,9 +87,17 @@ public sealed class AudioClip : Object
     {
         if (!CheckAccess("SetData", isNull, data.Length, offsetSamples)) return false;
         int start = offsetSamples * channels;
-        int first = Math.Min(data.Length, _data.Length - start);
-        data[..first].CopyTo(_data.AsSpan(start));
-        data[first..].CopyTo(_data);
+        int first = Math.Min(data.Length, _count - start);
+        if (_pcm16 != null)
+        {
+            for (int i = 0; i < first; i++) _pcm16[start + i] = ToPcm16(data[i]);
+            for (int i = first; i < data.Length; i++) _pcm16[i - first] = ToPcm16(data[i]);
+        }
+        else
+        {
+            data[..first].CopyTo(_data.AsSpan(start));
+            data[first..].CopyTo(_data);
+        }
         version++;
         return true;
     }
@@ -74,7 +107,13 @@ public sealed class AudioClip : Object
     {
         if (!CheckAccess("GetData", data == null, data?.Length ?? 0, offsetSamples)) return false;
         int start = offsetSamples * channels;
-        int first = Math.Min(data.Length, _data.Length - start);
+        int first = Math.Min(data.Length, _count - start);
+        if (_pcm16 != null)
+        {
+            for (int i = 0; i < first; i++) data[i] = _pcm16[start + i] / Pcm16Scale;
+            for (int i = first; i < data.Length; i++) data[i] = _pcm16[i - first] / Pcm16Scale;
+            return true;
+        }
         _data.AsSpan(start, first).CopyTo(data);
         _data.AsSpan(0, data.Length - first).CopyTo(data.AsSpan(first));
         return true;
@@ -86,7 +125,7 @@ public sealed class AudioClip : Object
             destroyed ? "the clip has been destroyed" :
             isNull ? "the data array is null" :
             offsetSamples < 0 || offsetSamples >= samples ? $"offset {offsetSamples} is outside the clip's {samples} samples" :
-            count > _data.Length ? $"{count} values do not fit into the clip's {_data.Length} ({samples} samples x {channels} channels)" :
+            count > _count ? $"{count} values do not fit into the clip's {_count} ({samples} samples x {channels} channels)" :
             null;
         if (problem == null) return true;
         Debug.LogError($"AudioClip.{op} on '{name}': {problem}.");

@@ -42,13 +42,22 @@ public static class WavFile
         BinaryPrimitives.WriteUInt16LittleEndian(dest[34..], (ushort)(bps * 8));
         Ascii(dest, 36, "data");
         BinaryPrimitives.WriteInt32LittleEndian(dest[40..], dataBytes);
-        var data = clip.Data;
         var o = dest[HeaderSize..];
+        int n = clip.samples * clip.channels;
+        if (clip.sampleFormat == WavSampleFormat.Pcm16)
+        {
+            var pcm = clip.Pcm16Data;
+            if (format == WavSampleFormat.Float32)
+                for (int i = 0; i < n; i++) BinaryPrimitives.WriteSingleLittleEndian(o[(i * 4)..], clip.SampleAt(i));
+            else
+                for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(o[(i * 2)..], pcm[i]);
+            return;
+        }
+        var data = clip.Data;
         if (format == WavSampleFormat.Float32)
-            for (int i = 0; i < data.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(o[(i * 4)..], data[i]);
+            for (int i = 0; i < n; i++) BinaryPrimitives.WriteSingleLittleEndian(o[(i * 4)..], data[i]);
         else
-            for (int i = 0; i < data.Length; i++)
-                BinaryPrimitives.WriteInt16LittleEndian(o[(i * 2)..], (short)MathF.Round(Math.Clamp(data[i], -1f, 1f) * 32767f));
+            for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(o[(i * 2)..], AudioClip.ToPcm16(data[i]));
     }
 
     public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)

@@ -175,6 +175,21 @@ public sealed class EngineRuntime : IDisposable
         if (Options.Headless || _scenesBuilt <= 1) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _uploadGarbagePending = true;
+    }
+
+    bool _uploadGarbagePending;
+
+    /// <summary>
+    /// After the first frame of a scene (not the first) sent its meshes to the driver: the scratch copies laid out
+    /// for the driver are garbage, large and many, so they are collected and the room handed back at once.
+    /// </summary>
+    void ReleaseUploadGarbage()
+    {
+        if (!_uploadGarbagePending) return;
+        _uploadGarbagePending = false;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>
@@ -306,6 +321,7 @@ public sealed class EngineRuntime : IDisposable
         Timings.BeginPresent();
         g.EndFrame();
         Timings.EndPresent();
+        if (!held) ReleaseUploadGarbage();
     }
 
     /// <summary>Writes the next drawn frame to a PNG.</summary>

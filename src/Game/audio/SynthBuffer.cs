@@ -81,9 +81,13 @@ internal sealed class SynthBuffer
         }
     }
 
+    /// <summary>
+    /// The finished mix as a clip of 16-bit samples: what the sound card plays, at half the memory of the floats
+    /// (the mixes are normalised below full scale, so nothing is clipped).
+    /// </summary>
     public AudioClip ToClip(string name)
     {
-        var clip = AudioClip.Create(name, Frames, Channels, Rate);
+        var clip = AudioClip.Create(name, Frames, Channels, Rate, WavSampleFormat.Pcm16);
         clip.SetData(Data, 0);
         return clip;
     }

@@ -4,7 +4,10 @@ namespace Game;
 
 /// <summary>
 /// The store art of the studio's promoted games and the rating dialog's stars, painted in code. Each picture is
-/// painted once per process and handed out as a fresh texture, so every runtime owns what it uploads.
+/// painted once per process and handed out as a fresh texture, so every runtime owns what it uploads. Once a
+/// picture is in a texture, the painted pixels are let go: a later texture of it copies the earlier texture's
+/// pixels while that one lives (and was applied once, as made), so the process holds one copy of each picture;
+/// only when the earlier texture has gone is the picture painted again.
 /// </summary>
 public static class PromoArt
 {
@@ -14,6 +17,7 @@ public static class PromoArt
     public const int StarSize = 128;
 
     static readonly ConcurrentDictionary<string, Lazy<(int w, int h, Color32[] px)>> _painted = new();
+    static readonly ConcurrentDictionary<string, WeakReference<Texture2D>> _made = new();
 
     public static Texture2D Promo(string game) => Texture(game + "/promo", () => PaintPromo(game));
     public static Texture2D Icon(string game) => Texture(game + "/icon", () => PaintIcon(game));
@@ -53,7 +57,15 @@ public static class PromoArt
         yield return () => Pixels("close", PaintClose);
     }
 
-    static (int w, int h, Color32[] px) Pixels(string key, Func<PromoPixmap> paint)
+    static void Pixels(string key, Func<PromoPixmap> paint)
+    {
+        // A picture already handed out as a texture needs no painting ahead of time.
+        if (_made.ContainsKey(key)) return;
+        Painted(key, paint);
+        if (_made.ContainsKey(key)) _painted.TryRemove(key, out _);
+    }
+
+    static (int w, int h, Color32[] px) Painted(string key, Func<PromoPixmap> paint)
         => _painted.GetOrAdd(key, k => new Lazy<(int, int, Color32[])>(() =>
         {
             var p = paint();
@@ -62,10 +74,21 @@ public static class PromoArt
 
     static Texture2D Texture(string key, Func<PromoPixmap> paint)
     {
-        var (w, h, px) = Pixels(key, paint);
-        var tex = new Texture2D(w, h) { name = key };
-        tex.SetPixels32(px);
+        Texture2D tex;
+        if (_made.TryGetValue(key, out var earlier) && earlier.TryGetTarget(out var prev) && prev.version == 1)
+        {
+            tex = new Texture2D(prev.width, prev.height) { name = key };
+            tex.SetPixels32(prev.GetPixels32());
+        }
+        else
+        {
+            var (w, h, px) = Painted(key, paint);
+            tex = new Texture2D(w, h) { name = key };
+            tex.SetPixels32(px);
+        }
         tex.Apply();
+        _made[key] = new WeakReference<Texture2D>(tex);
+        _painted.TryRemove(key, out _);
         return tex;
     }
 
