@@ -63,7 +63,7 @@ public sealed partial class RaylibGraphics
     {
         if (!OnCpu) return false;
         if (_cpuIn3D) { LeaveCpuFrame(); return false; }
-        _cpuCalls.Add(top == bottom ? () => FillRect(r, top) : () => FillGradient(r, top, bottom));
+        RecordFill(r, top, bottom);
         _cpu.FillGradient(r, ToColor32(top), ToColor32(bottom));
         return true;
     }
@@ -74,12 +74,20 @@ public sealed partial class RaylibGraphics
         if (OnCpu) LeaveCpuFrame();
     }
 
+    // The recorded calls are made here, apart from the checks above them: a lambda's captures are allocated where
+    // their scope begins, and the checks run on every frame's drawing calls, long after the first frame.
+    void RecordFill(Rect r, Color top, Color bottom) => _cpuCalls.Add(top == bottom ? () => FillRect(r, top) : () => FillGradient(r, top, bottom));
+    void RecordText(string text, Vector2 position, float size, Color c, FontStyle style) => _cpuCalls.Add(() => DrawText(text, position, size, c, style));
+    void RecordTexture(Texture2D texture, Rect source, Rect dest, float rotation, Color tint) => _cpuCalls.Add(() => DrawTexture(texture, source, dest, rotation, tint));
+    void RecordClip(Rect r) => _cpuCalls.Add(() => BeginClip(r));
+    void Record3D(CameraView view, SceneLighting light) => _cpuCalls.Add(() => Begin3D(view, light));
+
     bool CpuText(string text, Vector2 position, float size, Color c, FontStyle style)
     {
         if (!OnCpu) return false;
         var face = _fonts.Get(style, size);
         if (_cpuIn3D || !GlyphTexels.Readable(face)) { LeaveCpuFrame(); return false; }
-        _cpuCalls.Add(() => DrawText(text, position, size, c, style));
+        RecordText(text, position, size, c, style);
         var table = face.Table;
         var tint = ToColor32(c);
         float pad = table.Padding;
@@ -107,7 +115,7 @@ public sealed partial class RaylibGraphics
             && (texture.filterMode != FilterMode.Trilinear || (dest.width <= source.width * 1.001f && dest.width >= source.width * 0.999f))
             && (texture.wrapMode == TextureWrapMode.Clamp || texture.filterMode == FilterMode.Point);
         if (!drawable) { LeaveCpuFrame(); return false; }
-        _cpuCalls.Add(() => DrawTexture(texture, source, dest, rotation, tint));
+        RecordTexture(texture, source, dest, rotation, tint);
         _cpu.DrawPicture(new CpuCanvas.TextureTexels(texture), source.x, source.y, source.width, source.height, dest, ToColor32(tint),
             bilinear: texture.filterMode != FilterMode.Point);
         return true;
@@ -116,7 +124,7 @@ public sealed partial class RaylibGraphics
     bool CpuBeginClip(Rect r)
     {
         if (!OnCpu) return false;
-        _cpuCalls.Add(() => BeginClip(r));
+        RecordClip(r);
         _cpu.Clip(_cpuClip.Push(r));
         return true;
     }
@@ -133,9 +141,7 @@ public sealed partial class RaylibGraphics
     bool CpuBegin3D(in CameraView view, in SceneLighting light)
     {
         if (!OnCpu) return false;
-        var v = view;
-        var l = light;
-        _cpuCalls.Add(() => Begin3D(v, l));
+        Record3D(view, light);
         _cpuIn3D = true;
         _cpuSky = light.sky;
         _cpuEdgeShade = view.edgeShade.IsVisible;

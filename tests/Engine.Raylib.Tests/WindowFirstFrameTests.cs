@@ -162,6 +162,19 @@ public sealed unsafe class WindowFirstFrameTests : IDisposable
     }
 
     [WindowFact]
+    public void Frames_after_the_first_draw_fills_text_pictures_clips_and_3d_without_allocating()
+    {
+        // Each drawing call first asks whether the frame is still on the CPU: the answer must cost nothing, or every
+        // frame of play pays for a boot screen long gone.
+        Start("none", withMesh: true);
+        for (int i = 0; i < 5; i++) _rt.Tick();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) _rt.Tick();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"30 frames after the first allocated {bytes} bytes");
+    }
+
+    [WindowFact]
     public void Switched_off_the_first_frame_is_drawn_by_the_gpu()
     {
         _window.Graphics.FirstFrameOnCpu = false;
