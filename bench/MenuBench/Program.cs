@@ -354,6 +354,8 @@ public static class Program
         var parts = Environment.GetEnvironmentVariable("MENUBENCH_ADS_OFF") ?? "banners,panels,adverts";
         var banners = AdNetwork.AdClient.Network?.Banners;
         if (banners != null && parts.Contains("banners")) banners.Hidden = !on;
+        // For comparison runs: each creative drawn as its background alone, so its own drawing is left out.
+        if (banners != null) banners.PlainCreatives = Environment.GetEnvironmentVariable("MENUBENCH_PLAIN_CREATIVES") == "1";
         var c = AdController.instance;
         if (c != null && parts.Contains("panels"))
         {

@@ -61,6 +61,13 @@ sealed class BannerCreativeArt
         g.EndClip();
     }
 
+    /// <summary>The creative's background gradient alone, over the whole rectangle.</summary>
+    public void DrawBackground(IGraphics g, Rect r, int number)
+    {
+        var look = Looks[Product(number)];
+        g.FillGradient(r, look.top, look.bottom);
+    }
+
     // ----- the two layouts -----
 
     void DrawStrip(IGraphics g, Rect r, in Look look, int product, float t, bool hover)

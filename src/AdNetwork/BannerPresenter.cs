@@ -92,7 +92,8 @@ public sealed class BannerPresenter : EngineSystem
             bool hover = over != null && over == s.Area;
             if (KeptPicture.Begin(g, s, ArtLook(view.Number, step, hover), r, opaque: true))
             {
-                _art.Draw(g, r, view.Number, t, hover);
+                if (PlainCreatives) _art.DrawBackground(g, r, view.Number);
+                else _art.Draw(g, r, view.Number, t, hover);
                 KeptPicture.End(g);
             }
             if (!view.OpeningPosted)
@@ -116,6 +117,12 @@ public sealed class BannerPresenter : EngineSystem
     /// with and without its banners by it.
     /// </summary>
     public bool Hidden { get; set; }
+
+    /// <summary>
+    /// While set, each view's creative is drawn as its background alone, stepping as usual: a benchmark tells what
+    /// drawing the creatives costs, apart from keeping and putting up their pictures, by it.
+    /// </summary>
+    public bool PlainCreatives { get; set; }
 
     /// <summary>Views the presenter knows (made and not destroyed), as of the last frame.</summary>
     public int ViewCount => _slots.Count;
