@@ -58,7 +58,6 @@ public static class Program
         using var rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = Width, Height = Height, Seed = 1, Fps = 0, Title = GameInfo.Title },
             window.Graphics, window.Input, new RealClock(), null, log);
         RaylibAudio.Install(rt);
-        _timings = rt.Timings;
         GameBuild.ResetStatics();
         // The ad layer online against a loopback check, as a player's game is: the menu's banners load and stand on screen.
         using var connectivity = new TestSupport.LoopbackEndpoint(204);
@@ -403,12 +402,9 @@ public static class Program
         long composedOn = 0, patchedOn = 0, keptShown = 0, keptDrawn = 0, wholeOn = 0;
         _offRaster = _offMain = 0; _offFrames = 0; _offWhole = _offComposed = 0;
         int allocatingSlices = 0;
-        // When (seconds of the game's real time) the first slice that allocated ran: a session event due then shows by it.
-        string allocatedAt = null;
         var offRatios = new List<double>();
         var onOverOff = new List<double>();
         int turn = 0;
-        _workOn = new WorkSum(); _workOff = new WorkSum();
         while (total.Elapsed.TotalSeconds < seconds)
         {
             double e = Run(EmptyFrame, out _, out _);
@@ -419,9 +415,7 @@ public static class Program
             if (offFirst) off = MeasureAdsOff(frame);
             var (r0, m0) = ThreadCpu();
             long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched, w0 = _graphics.WholeFramesShown;
-            _work = _workOn;
             double s = Run(frame, out long b, out int n, countKept: true);
-            _work = null;
             composedOn += _graphics.ComposedFramesShown - c0;
             patchedOn += _graphics.ComposedFramesPatched - p0;
             wholeOn += _graphics.WholeFramesShown - w0;
@@ -429,7 +423,7 @@ public static class Program
             var (r1, m1) = ThreadCpu();
             rasterCpu += r1 - r0; mainCpu += m1 - m0;
             bytes += b;
-            if (b > 0) { allocatingSlices++; allocatedAt ??= FormattableString.Invariant($"{Time.realtimeSinceStartup:F1}"); }
+            if (b > 0) allocatingSlices++;
             frames += n;
             if (!offFirst) off = MeasureAdsOff(frame);
             double e2 = Run(EmptyFrame, out _, out _);
@@ -442,7 +436,7 @@ public static class Program
         }
         var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames, Median(offRatios), Median(onOverOff), allocatingSlices, ratios.Count);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"allocatingSlices\":{allocatingSlices},\"firstAllocatingSliceAt\":{allocatedAt ?? "null"},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"composedMendedShare\":{(double)patchedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3},\"wholeShare\":{(double)wholeOn / frames:F3},\"off\":{{\"rasterCpuMs\":{_offRaster * 1000 / Math.Max(1, _offFrames):F2},\"mainCpuMs\":{_offMain * 1000 / Math.Max(1, _offFrames):F2},\"composedShare\":{(double)_offComposed / Math.Max(1, _offFrames):F3},\"wholeShare\":{(double)_offWhole / Math.Max(1, _offFrames):F3}}},\"workOn\":{_workOn.Json()},\"workOff\":{_workOff.Json()}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"allocatingSlices\":{allocatingSlices},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"composedMendedShare\":{(double)patchedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3},\"wholeShare\":{(double)wholeOn / frames:F3},\"off\":{{\"rasterCpuMs\":{_offRaster * 1000 / Math.Max(1, _offFrames):F2},\"mainCpuMs\":{_offMain * 1000 / Math.Max(1, _offFrames):F2},\"composedShare\":{(double)_offComposed / Math.Max(1, _offFrames):F3},\"wholeShare\":{(double)_offWhole / Math.Max(1, _offFrames):F3}}}}}"));
         return r;
     }
 
@@ -458,53 +452,13 @@ public static class Program
         ShowAds(false);
         var (r0, m0) = ThreadCpu();
         long c0 = _graphics.ComposedFramesShown, w0 = _graphics.WholeFramesShown;
-        _work = _workOff;
         double fps = Run(frame, out _, out int n);
-        _work = null;
         var (r1, m1) = ThreadCpu();
         _offRaster += r1 - r0; _offMain += m1 - m0; _offFrames += n;
         _offComposed += _graphics.ComposedFramesShown - c0; _offWhole += _graphics.WholeFramesShown - w0;
         ShowAds(true);
         return fps;
     }
-
-    /// <summary>
-    /// What the frames of one kind of slice asked of the renderer, summed: copies and blends (and their pixels),
-    /// target switches, kept pictures drawn, and frames of each kind with the time they took.
-    /// </summary>
-    sealed class WorkSum
-    {
-        public long frames, copies, copiedPixels, blends, blendedPixels, switches, keptDrawn;
-        // By kind: 0 a copy of the whole last frame, 1 that copy mended, 2 a copy of the composed window, 3 that
-        // copy mended, 4 anything else.
-        public readonly long[] kindFrames = new long[5], kindTicks = new long[5];
-        // Milliseconds of the game's update, of handing the frame over and of presenting it, by kind.
-        public readonly double[] kindUpdate = new double[5], kindSubmit = new double[5], kindPresent = new double[5];
-
-        public void Add(in FrameWork w, long ticks, FrameTimings t)
-        {
-            frames++; copies += w.copies; copiedPixels += w.copiedPixels; blends += w.blends; blendedPixels += w.blendedPixels;
-            switches += w.targetSwitches; keptDrawn += w.keptDrawn;
-            int k = w.whole ? (w.mended ? 1 : 0) : w.composed ? 2 : w.mended ? 3 : 4;
-            kindFrames[k]++; kindTicks[k] += ticks;
-            if (t != null) { kindUpdate[k] += t.UpdateMs; kindSubmit[k] += t.SubmitMs; kindPresent[k] += t.PresentMs; }
-        }
-
-        public string Json()
-        {
-            double n = Math.Max(1, frames), px = 1280.0 * 720.0;
-            string Kind(int k)
-            {
-                double m = Math.Max(1, kindFrames[k]);
-                return FormattableString.Invariant($"[{kindFrames[k] / n:F3},{kindTicks[k] * 1000.0 / Stopwatch.Frequency / m:F3},{kindUpdate[k] / m:F3},{kindSubmit[k] / m:F3},{kindPresent[k] / m:F3}]");
-            }
-            return FormattableString.Invariant(
-                $"{{\"copies\":{copies / n:F2},\"copiedWindows\":{copiedPixels / px / n:F2},\"blends\":{blends / n:F2},\"blendedWindows\":{blendedPixels / px / n:F3},\"switches\":{switches / n:F2},\"keptDrawn\":{keptDrawn / n:F3},\"whole\":{Kind(0)},\"wholeMended\":{Kind(1)},\"composed\":{Kind(2)},\"composedMended\":{Kind(3)},\"other\":{Kind(4)}}}");
-        }
-    }
-
-    static WorkSum _workOn, _workOff, _work;
-    static FrameTimings _timings;
 
     static double Run(Action frame, out long bytes, out int frames, bool countKept = false)
     {
@@ -517,9 +471,7 @@ public static class Program
         {
             frame();
             frames++;
-            long was = now;
             now = Stopwatch.GetTimestamp();
-            _work?.Add(_graphics.LastFrameWork, now - was, _timings);
             if (countKept) { _keptShown += _graphics.KeptPicturesShownLastFrame; _keptDrawn += _graphics.KeptPicturesDrawnLastFrame; }
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -71,7 +71,6 @@ public sealed partial class RaylibGraphics
             if (!PictureScaled) { Rlgl.DrawRenderBatchActive(); Blit(_scenePicture.Id, 0, x0, h - y1, x1, h - y0); }
             else DrawPictureBands();
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-            CountBlend(x1 - x0, y1 - y0);
             RL.DrawTexturePro(t, new Rectangle(x0, t.Height - y1, x1 - x0, -(y1 - y0)), new Rectangle(x0, y0, x1 - x0, y1 - y0), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             RL.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
@@ -85,7 +84,6 @@ public sealed partial class RaylibGraphics
         _pictureUpThisFrame = _layerUpThisFrame = true;
         BaseReady(1, _composedPicture, _composedLayer, canWait: false);
         ComposedFramesPatched++;
-        _work.mended = true;
         return true;
     }
 
@@ -103,20 +101,17 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>Copies a box of one framebuffer into the same box of another (corners counted from the bottom left).</summary>
-    /// <remarks>The framebuffer bound after it is the window's, or the one given (a target being drawn into).</remarks>
-    void Blit(uint from, uint to, int x0, int y0, int x1, int y1, uint bound = 0)
+    static void Blit(uint from, uint to, int x0, int y0, int x1, int y1)
     {
-        CountCopy(x1 - x0, y1 - y0);
         NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, from);
         NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, to);
         NativeRlgl.rlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlColorBufferBit);
-        NativeRlgl.rlBindFramebuffer(GlFramebuffer, bound);
+        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
     }
 
     /// <summary>Something else than the picture and the layer goes onto the window this frame.</summary>
     void WindowDrawnOther()
     {
-        SettleComposedDue();
         _frameClean = false;
         OtherDrawing();
     }
@@ -141,7 +136,6 @@ public sealed partial class RaylibGraphics
         _drewSinceClear = true;
         _pictureUpThisFrame = _layerUpThisFrame = true;
         ComposedFramesShown++;
-        _work.composed = true;
         return true;
     }
 
@@ -164,7 +158,10 @@ public sealed partial class RaylibGraphics
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Blit(0, _composed.Id, 0, 0, w, h);
+        NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, 0);
+        NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, _composed.Id);
+        NativeRlgl.rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
         _composedPicture = _pictureVersion;
         _composedLayer = _layerVersion;
     }

@@ -31,7 +31,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
     // Beyond this many pages, pictures that overlap share the last one and draw each other out.
     const int MaxKeptPages = 4;
     readonly RenderTexture2D[] _keptPages = new RenderTexture2D[MaxKeptPages];
-    bool _keptFailed, _inKeptPicture, _keptInPlace;
+    bool _keptFailed, _inKeptPicture;
     KeptEntry[] _kept = new KeptEntry[8];
     int _keptCount, _keptCurrent = -1;
 
@@ -76,23 +76,18 @@ public sealed partial class RaylibGraphics : IKeptPictures
         }
         int p = PageFor(i, a);
         if (!EnsureKeptPage(p)) return false;
-        // Drawn anew where the whole last frame has it, on its own page: the frame can still be that copy, mended
-        // where this picture changed, so what waits goes on waiting.
-        bool inPlace = _baseWaiting && _kept[i].valid && _kept[i].page == p && _kept[i].area == a && SameSlotAsWhole(key, a);
         // Copied up only when it covers whole pixels: a soft edge part-way into a pixel must blend with what is under it.
         bool copies = opaque && OnWholePixels(area);
         _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = copies, valid = true, used = FramesBegun, page = p };
         for (int k = 0; k < _keptCount; k++)
             if (k != i && _kept[k].page == p && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
-        // What is batched so far belongs to the window; unless drawn in place, the window now differs from the whole last frame.
+        // What is batched so far belongs to the window, which now differs from the whole last frame.
         FlushRun();
         CloseLayerPass();
-        if (!inPlace) BaseUp();
+        BaseUp();
         Remember(i);
-        _keptInPlace = inPlace;
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_keptPages[p]);
-        _work.targetSwitches++;
         _clip.Clear();
         var b = _clip.Push(new Rect(a.x, a.y, a.width, a.height));
         RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
@@ -114,12 +109,9 @@ public sealed partial class RaylibGraphics : IKeptPictures
         RL.EndScissorMode();
         RL.EndTextureMode();
         _inKeptPicture = false;
-        if (_keptInPlace && _baseWaiting) KeptChangedInPlace(_keptCurrent);
-        else PutKept(_keptCurrent);
-        _keptInPlace = false;
+        PutKept(_keptCurrent);
         _keptCurrent = -1;
         _keptDrawn++;
-        _work.keptDrawn++;
     }
 
     // Only over the window's own drawing, outside any other target or clip. The first frame draws them straight onto
@@ -197,37 +189,21 @@ public sealed partial class RaylibGraphics : IKeptPictures
         PutScenePicture();
         EnsureCleared();
         _drewSinceClear = true;
-        PutKeptOnWindow(i, default);
-    }
-
-    /// <summary>
-    /// Copies or blends the kept picture onto the window (or the target being drawn into, given by its framebuffer),
-    /// nothing else; a copy only inside the clip when one is given.
-    /// </summary>
-    void PutKeptOnWindow(int i, RectInt clip, uint target = 0)
-    {
-        ref var e = ref _kept[i];
-        var a = e.area;
         Rlgl.DrawRenderBatchActive();
-        var page = _keptPages[e.page];
-        var t = page.Texture;
+        var target = _keptPages[e.page];
+        var t = target.Texture;
         if (e.opaque && CanBlit && KeptPicturesCopied)
         {
             // Both targets keep rows bottom first: the area's rows counted from the bottom, corners as the library takes them.
-            var c = a;
-            if (clip.width > 0 && clip.height > 0)
-            {
-                int x0 = Math.Max(a.x, clip.x), top = Math.Max(a.y, clip.y), x1 = Math.Min(a.xMax, clip.xMax), bottom = Math.Min(a.yMax, clip.yMax);
-                if (x1 <= x0 || bottom <= top) return;
-                c = new RectInt(x0, top, x1 - x0, bottom - top);
-            }
-            int y0 = t.Height - c.yMax, y1 = t.Height - c.y;
-            Blit(page.Id, target, c.x, y0, c.xMax, y1, bound: target);
+            int y0 = t.Height - a.yMax, y1 = t.Height - a.y;
+            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, target.Id);
+            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
+            NativeRlgl.rlBlitFramebuffer(a.x, y0, a.xMax, y1, a.x, y0, a.xMax, y1, GlColorBufferBit);
+            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
             return;
         }
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         var src = new Rectangle(a.x, t.Height - a.yMax, a.width, -a.height);
-        CountBlend(a.width, a.height);
         RL.DrawTexturePro(t, src, new Rectangle(a.x, a.y, a.width, a.height), NVec2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
     }

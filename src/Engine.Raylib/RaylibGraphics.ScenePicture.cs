@@ -75,7 +75,6 @@ public sealed partial class RaylibGraphics
         PutScenePicture();
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_scenePicture);
-        _work.targetSwitches++;
         // The sky fills whatever the shapes leave, so only depth needs clearing then; otherwise the frame's clear
         // colour is what shows between them, as it would on the window.
         if (sky) Rlgl.ClearScreenBuffers();
@@ -111,7 +110,10 @@ public sealed partial class RaylibGraphics
         {
             // The window's own size: copied as it is, which costs about what a clear does (the shaders darkened
             // the edges as they drew).
-            Blit(_scenePicture.Id, 0, 0, 0, Width, Height);
+            NativeRlgl.rlBindFramebuffer(GlReadFramebuffer, _scenePicture.Id);
+            NativeRlgl.rlBindFramebuffer(GlDrawFramebuffer, 0);
+            NativeRlgl.rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
+            NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
             return;
         }
         DrawPictureBands();
@@ -127,7 +129,6 @@ public sealed partial class RaylibGraphics
         var (top, bottom) = _pictureShade.IsVisible && PictureScaled ? _pictureShade.Heights(h) : (0f, 0f);
         float keep = 1f - Math.Clamp(_pictureShade.strength, 0f, 1f);
         bottom = Math.Min(bottom, h - top);
-        CountBlend(Width, Height);
         Rlgl.SetTexture(_scenePicture.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         if (top > 0f) Band(0f, top, keep, 1f, w, h);

@@ -63,7 +63,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _areaDrawn = _areaOpaque = false;
         _layerVersion++;
         _layerChangedThisFrame = true;
-        if (!continuing) { RL.BeginTextureMode(_uiLayer); _work.targetSwitches++; }
+        if (!continuing) RL.BeginTextureMode(_uiLayer);
         _clip.Clear();
         var b = _clip.Push(area);
         _layerArea = new Rect(b.X, b.Y, b.Width, b.Height);
@@ -103,7 +103,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         CloseLayerPass();
         if (_uiLayer.Id == 0) return;
         FlushRun();
-        if (TryWholeBase() || TryShowComposed() || TryPatchComposed()) return;
+        if (TryShowComposed() || TryPatchComposed()) return;
         if (_layerEmpty) return;
         _layerUpThisFrame = true;
         var t = _uiLayer.Texture;
@@ -124,27 +124,15 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _drawingLayer = true;
         try { Drew(); }
         finally { _drawingLayer = false; }
-        BlendLayer();
-        // Kept now, before the GUI pass and the banners go over it, so the next frames can copy this much and put
-        // them up again; unless they followed last frame too: then the window is kept once, with them, at the end.
-        if (LeaveComposedForWhole()) return;
-        KeepComposedFrame();
-        if (ComposedMatches) BaseReady(1, _composedPicture, _composedLayer, canWait: false);
-    }
-
-    /// <summary>Blends the layer's set tiles (or all of it) over the window.</summary>
-    void BlendLayer()
-    {
-        if (_layerEmpty) return;
-        var t = _uiLayer.Texture;
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.
         if (!DrawLayerTiles(t))
-        {
-            CountBlend(t.Width, t.Height);
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
-        }
         RL.EndBlendMode();
+        // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
+        // kept pictures), so the next frames can copy this much and put them up again.
+        KeepComposedFrame();
+        if (ComposedMatches) BaseReady(1, _composedPicture, _composedLayer, canWait: false);
     }
 
     /// <summary>Times the UI layer was copied rather than blended this frame (for tests and benchmarks).</summary>

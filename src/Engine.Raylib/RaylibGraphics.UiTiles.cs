@@ -99,7 +99,6 @@ public sealed partial class RaylibGraphics
                 if (right <= left || bottom <= top) continue;
                 // Render textures are stored bottom row first: the source strip is flipped.
                 var src = new Rectangle(left, t.Height - bottom, right - left, -(bottom - top));
-                CountBlend(right - left, bottom - top);
                 RL.DrawTexturePro(t, src, new Rectangle(left, top, right - left, bottom - top), NVec2.Zero, 0f, Raylib_cs.Color.White);
                 UiLayerStripsLastFrame++;
             }

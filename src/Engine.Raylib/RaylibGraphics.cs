@@ -79,7 +79,6 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     public void BeginFrame(Color clear)
     {
         _stats = default;
-        _work = default;
         UiLayerStripsLastFrame = 0;
         RL.BeginDrawing();
         FramesBegun++;
@@ -574,7 +573,6 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (_fonts.KeepGlyphImages) _fonts.ReleaseGlyphImages();
         _inFrame = false;
         _lastStats = _stats;
-        LastFrameWork = _work;
         ScaledPassesLastFrame = _scaledPasses;
         _scaledPasses = 0;
     }

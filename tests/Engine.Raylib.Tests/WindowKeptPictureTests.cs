@@ -16,7 +16,6 @@ public sealed class WindowKeptPictureTests : IDisposable
     EngineRuntime _rt;
     Camera _cam;
     BannerProbe _banner;
-    Image _square;
 
     public WindowKeptPictureTests(TestDisplay display)
     {
@@ -35,13 +34,12 @@ public sealed class WindowKeptPictureTests : IDisposable
     sealed class BannerProbe : EngineSystem
     {
         public Rect area = new(160, 300, 320, 50);
-        public bool opaque = true, kept = true, markOnTop, withPanel, hidden;
+        public bool opaque = true, kept = true, markOnTop, withPanel;
         readonly object _panel = new();
         public int step;
 
         public override void RenderOverlay(IGraphics g)
         {
-            if (hidden) return;
             ulong look = (ulong)step * 2654435761UL + (opaque ? 1UL : 0UL);
             // A see-through panel behind the banner and a little larger, kept too, as the game's banner panels are.
             var pa = new Rect(area.x - 12, area.y - 12, area.width + 24, area.height + 24);
@@ -65,7 +63,7 @@ public sealed class WindowKeptPictureTests : IDisposable
     }
 
     /// <summary>A cube under the sky redrawn 60 times a second in a game running at 240, a square panel, the banner over them.</summary>
-    void Scene(bool opaque, float renderScale = 0.75f)
+    void Scene(bool opaque)
     {
         _rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = 640, Height = 360, Fps = 240 }, _window.Graphics, _window.Input, null, null, new LogConsole());
         _banner = _rt.AddSystem(new BannerProbe { opaque = opaque });
@@ -74,13 +72,12 @@ public sealed class WindowKeptPictureTests : IDisposable
             _cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             _cam.transform.position = new Vector3(0, 0, -6);
             _cam.redrawInterval = 1f / 60f;
-            _cam.renderScale = renderScale;
+            _cam.renderScale = 0.75f;
             new GameObject("Cube").AddComponent<MeshRenderer>().mesh = PrimitiveMeshes.Cube;
             var canvas = UiFactory.Canvas("Canvas");
             // The panel reaches under the banner, so a see-through banner shows it through.
-            _square = UiFactory.Element(canvas, "Square").Place(new Vector2(0, 1), new Vector2(120, 120), new Vector2(200, -250))
-                .gameObject.AddComponent<Image>();
-            _square.color = new Color(1, 0.5f, 0, 0.8f);
+            UiFactory.Element(canvas, "Square").Place(new Vector2(0, 1), new Vector2(120, 120), new Vector2(200, -250))
+                .gameObject.AddComponent<Image>().color = new Color(1, 0.5f, 0, 0.8f);
         });
         _rt.LoadSceneNow("Set");
         for (int i = 0; i < 8; i++) _rt.Tick();
@@ -139,12 +136,11 @@ public sealed class WindowKeptPictureTests : IDisposable
             drawn += _window.Graphics.KeptPicturesDrawnLastFrame;
         }
         Assert.Equal((withPanel ? 80 : 40, 0), (shown, drawn));
-        // Three frames in four do not redraw the set. With nothing but kept pictures over the set and the panels, the
-        // frame that redraws the set keeps the window whole, banner included, and each of the three after it is that
-        // one copy; with a mark drawn over the banner each copies the composed window and puts the banner up again.
-        long composedFrames = _window.Graphics.ComposedFramesShown - composed, wholeFrames = _window.Graphics.WholeFramesShown - whole;
-        if (markOnTop) Assert.Equal((true, 0L), (composedFrames is >= 28 and <= 31, wholeFrames));
-        else Assert.Equal((0L, true), (composedFrames, wholeFrames is >= 28 and <= 31));
+        // Three frames in four do not redraw the set; each of them copies the composed window under the banner. With
+        // nothing else drawn over it, the first of them is kept whole, and the two after it are that one copy.
+        Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 28, 31);
+        if (markOnTop) Assert.Equal(0, _window.Graphics.WholeFramesShown - whole);
+        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 18, 21);
         long before = _window.Graphics.WholeFramesShown;
         var shot = Capture("standing");
         if (!markOnTop) shot = CaptureUntil(() => _window.Graphics.WholeFramesShown > before, shot, "standing");
@@ -172,68 +168,5 @@ public sealed class WindowKeptPictureTests : IDisposable
         var later = Capture("later");
         Assert.Equal((1, 0), (_window.Graphics.KeptPicturesShownLastFrame, _window.Graphics.KeptPicturesDrawnLastFrame));
         SameAsFull(later, "later", "the banner copied up after its change");
-    }
-
-    /// <summary>Changes something each frame and captures it until a frame is the whole copy mended where it changed.</summary>
-    (int r, int g, int b)[] CaptureMended(Action change, string name)
-    {
-        long mended = _window.Graphics.WholeFramesMended;
-        (int r, int g, int b)[] shot = null;
-        for (int i = 0; i < 8 && _window.Graphics.WholeFramesMended == mended; i++)
-        {
-            change();
-            shot = Capture(name + i);
-        }
-        Assert.True(_window.Graphics.WholeFramesMended > mended, "no frame was the whole copy mended where it changed");
-        return shot;
-    }
-
-    [WindowTheory]
-    [InlineData(true, false, false, 0.75f)]
-    [InlineData(false, false, false, 0.75f)]
-    [InlineData(true, true, false, 0.75f)]
-    [InlineData(false, true, false, 0.75f)]
-    [InlineData(true, true, true, 0.75f)]
-    [InlineData(false, true, true, 0.75f)]
-    [InlineData(true, true, false, 1f)]
-    [InlineData(false, true, true, 1f)]
-    public void A_banner_stepping_or_a_panel_changing_over_a_standing_set_mends_the_whole_copy_where_it_changed(bool opaque, bool withPanel, bool squareChanges, float renderScale)
-    {
-        // The set at the window's size is copied into the mended areas; a smaller one is filtered up into them.
-        Scene(opaque, renderScale);
-        _banner.withPanel = withPanel;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        // The square reaches under the banner and its panel: mended there, they go up again over it.
-        int n = 0;
-        var shot = squareChanges
-            ? CaptureMended(() => _square.color = new Color(1, 0.5f, (++n % 8) / 8f, 0.8f), "square")
-            : CaptureMended(() => _banner.step++, "stepped");
-        Assert.Equal(squareChanges ? 0 : 1, _window.Graphics.KeptPicturesDrawnLastFrame);
-        // The copy now holds the change: the frames after it show it as it is.
-        long whole = _window.Graphics.WholeFramesShown, mended = _window.Graphics.WholeFramesMended;
-        var after = Capture("after");
-        after = CaptureUntil(() => _window.Graphics.WholeFramesShown > whole && _window.Graphics.WholeFramesMended == mended, after, "after");
-        Assert.True(WindowPixels.MaxDifference(shot, after) <= 2, "the copy lost the change it was mended with");
-        SameAsFull(shot, "mended", squareChanges ? "a panel changed under the banner" : "a stepped banner");
-    }
-
-    [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_banner_put_away_or_drawn_over_leaves_the_window_as_drawn_in_full_and_the_frames_after_copy_the_composed_window(bool drawnOver)
-    {
-        Scene(opaque: true);
-        _banner.withPanel = true;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        Assert.True(_window.Graphics.WholeFramesShown > 0, "the frames before were not the whole copy");
-        if (drawnOver) _banner.markOnTop = true;
-        else _banner.hidden = true;
-        var gone = Capture("gone");
-        SameAsFull(gone, "gone", "the frame the banner went away");
-        for (int i = 0; i < 4; i++) _rt.Tick();
-        long composed = _window.Graphics.ComposedFramesShown;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 5, 7);
-        SameAsFull(Capture("later"), "later", "the frames after the banner went away");
     }
 }
