@@ -355,6 +355,7 @@ public static class Program
         if (banners != null && parts.Contains("banners")) banners.Hidden = !on;
         // For comparison runs: each creative drawn as its background alone, so its own drawing is left out.
         if (banners != null) banners.PlainCreatives = Environment.GetEnvironmentVariable("MENUBENCH_PLAIN_CREATIVES") == "1";
+        if (banners != null) banners.PaintAhead = Environment.GetEnvironmentVariable("MENUBENCH_CREATIVES_ON_WINDOW") != "1";
         var c = AdController.instance;
         if (c != null && parts.Contains("panels"))
         {

@@ -28,6 +28,7 @@ public sealed class BannerPresenter : EngineSystem
         public Button Button;
         public Rect Placed;
         public bool Active;
+        public BannerPictures.Frames Frames;
     }
 
     readonly AdNetworkSystem _network;
@@ -38,6 +39,8 @@ public sealed class BannerPresenter : EngineSystem
     int _version, _seenVersion, _numbers;
     GameObject _root;
     Canvas _canvas;
+    BannerPictures _pictures;
+    bool _picturesTried;
 
     internal BannerPresenter(AdNetworkSystem network) => _network = network;
 
@@ -80,8 +83,9 @@ public sealed class BannerPresenter : EngineSystem
         if (_slots.Count == 0 || _network.IsDisposed || _network.Presenter.IsBusy || Hidden) return;
         // The creatives move in steps of the art's rate, so between two steps each one is copied up as it was.
         long step = (long)Math.Floor(Runtime.TimeState.realtime * ArtRate);
-        float t = (float)(step % (3600L * ArtRate)) / ArtRate;
+        float t = StepTime(step);
         var over = UiSystem.Current?.PointerOver;
+        var pictures = Pictures(g);
         for (int i = 0; i < _slots.Count; i++)
         {
             var s = _slots[i];
@@ -90,12 +94,18 @@ public sealed class BannerPresenter : EngineSystem
             var r = BannerLayout.Place(view.Size, view.Position, g.Width, g.Height);
             if (r.width <= 0 || r.height <= 0) continue;
             bool hover = over != null && over == s.Area;
+            var look = new BannerPictures.Look(view.Number, step, hover, (int)r.width, (int)r.height);
+            if (pictures != null) s.Frames ??= pictures.Add();
             if (KeptPicture.Begin(g, s, ArtLook(view.Number, step, hover), r, opaque: true))
             {
+                var picture = pictures?.Show(s.Frames, look);
                 if (PlainCreatives) _art.DrawBackground(g, r, view.Number);
+                else if (picture != null) g.DrawTexture(picture, new Rect(0, 0, picture.width, picture.height), r, 0f, Color.white);
                 else _art.Draw(g, r, view.Number, t, hover);
                 KeptPicture.End(g);
             }
+            // The worker paints the next step meanwhile.
+            pictures?.Ask(s.Frames, look with { Step = step + 1 });
             if (!view.OpeningPosted)
             {
                 view.OpeningPosted = true;
@@ -108,6 +118,42 @@ public sealed class BannerPresenter : EngineSystem
     {
         lock (_gate) _registered.Clear();
         _slots.Clear();
+        _pictures?.Dispose();
+        _pictures = null;
+    }
+
+    /// <summary>The creatives' moment at a step of <see cref="ArtRate"/>, wrapping every hour.</summary>
+    internal static float StepTime(long step) => (float)(step % (3600L * ArtRate)) / ArtRate;
+
+    // The worker that paints the creatives ahead, made the first time the backend can paint off its thread; null
+    // while the creatives are drawn on the window's thread (no such backend, switched off, or backgrounds alone).
+    BannerPictures Pictures(Engine.Rendering.IGraphics g)
+    {
+        if (PlainCreatives || !PaintAhead)
+        {
+            if (_pictures != null) DropPictures(g);
+            return null;
+        }
+        if (_pictures == null && !_picturesTried)
+        {
+            _picturesTried = true;
+            if (g is Engine.Rendering.IPicturePainting painting) _pictures = new BannerPictures(painting.CreatePicturePainter());
+        }
+        _pictures?.TakeReleased(g);
+        return _pictures;
+    }
+
+    void DropPictures(Engine.Rendering.IGraphics g)
+    {
+        foreach (var s in _slots)
+        {
+            if (s.Frames != null) _pictures.Remove(s.Frames);
+            s.Frames = null;
+        }
+        _pictures.TakeReleased(g);
+        _pictures.Dispose();
+        _pictures = null;
+        _picturesTried = false;
     }
 
     // ----- inspection -----
@@ -123,6 +169,15 @@ public sealed class BannerPresenter : EngineSystem
     /// drawing the creatives costs, apart from keeping and putting up their pictures, by it.
     /// </summary>
     public bool PlainCreatives { get; set; }
+
+    /// <summary>
+    /// Whether each creative's next step is painted ahead on a worker where the backend can (on by default); off,
+    /// every step is drawn on the window's thread. A benchmark compares the two by it.
+    /// </summary>
+    public bool PaintAhead { get; set; } = true;
+
+    /// <summary>The worker painting the creatives ahead, once made (for tests).</summary>
+    internal BannerPictures PicturesAhead => _pictures;
 
     /// <summary>Views the presenter knows (made and not destroyed), as of the last frame.</summary>
     public int ViewCount => _slots.Count;
@@ -191,6 +246,7 @@ public sealed class BannerPresenter : EngineSystem
             {
                 if (_registered.Contains(_slots[i].View)) continue;
                 if (_slots[i].Area != null) Object.Destroy(_slots[i].Area);
+                _pictures?.Remove(_slots[i].Frames);
                 _slots.RemoveAt(i);
             }
             foreach (var view in _registered)

@@ -12,6 +12,8 @@ internal sealed unsafe class FontFace
 
     public Font Font { get; }
     public GlyphTable Table { get; }
+    /// <summary>raylib's built-in bitmap font, drawn with point filtering; a loaded face is filtered bilinearly.</summary>
+    public bool Sharp => !_owned;
 
     FontFace(Font font, GlyphTable table, bool owned) { Font = font; Table = table; _owned = owned; }
 
@@ -120,6 +122,35 @@ internal sealed unsafe class FontFace
         if (!_glyphImagesKept) return;
         _glyphImagesKept = false;
         DropGlyphImages(Font);
+    }
+
+    /// <summary>
+    /// The atlas's coverage read back from the GPU, one byte a texel, rows from the top (window's thread); null where
+    /// the driver does not give it back.
+    /// </summary>
+    public byte[] ReadCoverage()
+    {
+        var t = Font.Texture;
+        if (t.Id == 0 || t.Width <= 0 || t.Height <= 0) return null;
+        int bytes = t.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (bytes == 0) return null;
+        var data = (byte*)Rlgl.ReadTexturePixels(t.Id, t.Width, t.Height, t.Format);
+        if (data == null) return null;
+        try
+        {
+            int n = t.Width * t.Height;
+            var coverage = new byte[n];
+            // The coverage is the grey of a one-byte atlas and the alpha of the others.
+            for (int i = 0; i < n; i++) coverage[i] = data[i * bytes + bytes - 1];
+            return coverage;
+        }
+        finally { RL.MemFree(data); }
     }
 
     public void Unload()

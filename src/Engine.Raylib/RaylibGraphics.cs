@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         _stats = default;
         UiLayerStripsLastFrame = 0;
+        ServicePainters();
         RL.BeginDrawing();
         FramesBegun++;
         BeginCpuFrame(clear);
