@@ -102,8 +102,7 @@ internal sealed class BannerPictures : IDisposable
     /// </summary>
     public Texture2D Show(Frames f, in Look look)
     {
-        int state = Volatile.Read(ref f.State);
-        if (state == Ready)
+        if (Volatile.Read(ref f.State) == Ready)
         {
             if (f.Job == look)
             {
@@ -111,9 +110,11 @@ internal sealed class BannerPictures : IDisposable
                 f.FrontLook = look;
                 f.HasFront = true;
                 f.Front.Apply();
+                Volatile.Write(ref f.State, Idle);
             }
-            // Painted for a look that did not come (the hover changed, the window was resized): thrown away.
-            Volatile.Write(ref f.State, Idle);
+            // Painted for a look whose step came and went otherwise (the hover changed, the window was resized):
+            // thrown away. A step still to come is kept for it.
+            else if (f.Job.Step <= look.Step) Volatile.Write(ref f.State, Idle);
         }
         return f.HasFront && f.FrontLook == look ? f.Front : null;
     }

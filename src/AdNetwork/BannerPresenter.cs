@@ -137,7 +137,7 @@ public sealed class BannerPresenter : EngineSystem
         if (_pictures == null && !_picturesTried)
         {
             _picturesTried = true;
-            if (g is Engine.Rendering.IPicturePainting painting) _pictures = new BannerPictures(painting.CreatePicturePainter());
+            if (g is Engine.Rendering.IPicturePainting painting) _pictures = new BannerPictures(painting.CreatePicturePainter(), PaintOnOwnThread);
         }
         _pictures?.TakeReleased(g);
         return _pictures;
@@ -178,6 +178,9 @@ public sealed class BannerPresenter : EngineSystem
 
     /// <summary>The worker painting the creatives ahead, once made (for tests).</summary>
     internal BannerPictures PicturesAhead => _pictures;
+
+    /// <summary>False leaves the painting ahead to whoever calls <see cref="BannerPictures.PaintQueued"/> (tests).</summary>
+    internal bool PaintOnOwnThread { get; set; } = true;
 
     /// <summary>Views the presenter knows (made and not destroyed), as of the last frame.</summary>
     public int ViewCount => _slots.Count;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Engine.Rendering;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -25,9 +26,11 @@ public abstract class AdFixture : IDisposable
     protected int ExpectedErrors;
     protected int MainThreadId = Environment.CurrentManagedThreadId;
 
-    protected void Start(AdNetworkSettings settings = null, int? seed = 7, AdEventDelivery events = AdEventDelivery.Main)
+    protected void Start(AdNetworkSettings settings = null, int? seed = 7, AdEventDelivery events = AdEventDelivery.Main, IGraphics graphics = null)
     {
-        Rt = EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = seed });
+        Rt = graphics == null
+            ? EngineRuntime.CreateHeadless(new RuntimeOptions { Seed = seed })
+            : new EngineRuntime(new RuntimeOptions { Seed = seed, Width = graphics.Width, Height = graphics.Height }, graphics, null, null, null, null);
         Rt.Log.AddSink(e => Logs.Enqueue(e));
         Platform = new TestPlatform(Rt.Log);
         Rt.Platform = Platform;
