@@ -28,7 +28,7 @@ public sealed class BannerPresenter : EngineSystem
         public Button Button;
         public Rect Placed;
         public bool Active;
-        public BannerPictures.Frames Frames;
+        public PicturesAhead.Frames Frames;
     }
 
     readonly AdNetworkSystem _network;
@@ -39,8 +39,11 @@ public sealed class BannerPresenter : EngineSystem
     int _version, _seenVersion, _numbers;
     GameObject _root;
     Canvas _canvas;
-    BannerPictures _pictures;
-    bool _picturesTried;
+    PicturesAhead _pictures;
+    bool _ownPictures;
+    // The worker's own drawing of the creatives: the art keeps a scratch buffer, so the window's thread keeps the other.
+    readonly BannerCreativeArt _paintedArt = new();
+    PicturesAhead.Painting _paint;
 
     internal BannerPresenter(AdNetworkSystem network) => _network = network;
 
@@ -94,13 +97,13 @@ public sealed class BannerPresenter : EngineSystem
             var r = BannerLayout.Place(view.Size, view.Position, g.Width, g.Height);
             if (r.width <= 0 || r.height <= 0) continue;
             bool hover = over != null && over == s.Area;
-            var look = new BannerPictures.Look(view.Number, step, hover, (int)r.width, (int)r.height);
-            if (pictures != null) s.Frames ??= pictures.Add();
+            var look = new PicturesAhead.Look(view, step, view.Number * 2L + (hover ? 1 : 0), r);
+            if (pictures != null) s.Frames ??= pictures.Add(_paint ??= PaintStep, Color.black);
             if (KeptPicture.Begin(g, s, ArtLook(view.Number, step, hover), r, opaque: true))
             {
                 var picture = pictures?.Show(s.Frames, look);
                 if (PlainCreatives) _art.DrawBackground(g, r, view.Number);
-                else if (picture != null) g.DrawTexture(picture, new Rect(0, 0, picture.width, picture.height), r, 0f, Color.white);
+                else if (picture != null) PicturesAhead.Draw(g, picture, look);
                 else _art.Draw(g, r, view.Number, t, hover);
                 KeptPicture.End(g);
             }
@@ -117,9 +120,17 @@ public sealed class BannerPresenter : EngineSystem
     public override void Dispose()
     {
         lock (_gate) _registered.Clear();
+        // The shared worker outlives the presenter: its views' pictures are taken off it.
+        foreach (var s in _slots) _pictures?.Remove(s.Frames);
         _slots.Clear();
-        _pictures?.Dispose();
+        if (_ownPictures) _pictures?.Dispose();
         _pictures = null;
+    }
+
+    // On the worker: the creative of a step, from what its look holds.
+    void PaintStep(Engine.Rendering.IGraphics painter, in PicturesAhead.Look look)
+    {
+        _paintedArt.Draw(painter, look.AreaInPicture, (int)(look.Variant >> 1), StepTime(look.Step), (look.Variant & 1) != 0);
     }
 
     /// <summary>The creatives' moment at a step of <see cref="ArtRate"/>, wrapping every hour.</summary>
@@ -127,19 +138,19 @@ public sealed class BannerPresenter : EngineSystem
 
     // The worker that paints the creatives ahead, made the first time the backend can paint off its thread; null
     // while the creatives are drawn on the window's thread (no such backend, switched off, or backgrounds alone).
-    BannerPictures Pictures(Engine.Rendering.IGraphics g)
+    PicturesAhead Pictures(Engine.Rendering.IGraphics g)
     {
-        if (PlainCreatives || !PaintAhead)
+        bool wanted = !PlainCreatives && PaintAhead && g is Engine.Rendering.IPicturePainting;
+        // Switched off, or the shared worker stopped (a new window has its own): the pictures so far are let go.
+        if (_pictures != null && (!wanted || _pictures.Stopped)) DropPictures(g);
+        if (!wanted) return null;
+        if (_pictures == null)
         {
-            if (_pictures != null) DropPictures(g);
-            return null;
+            var painting = (Engine.Rendering.IPicturePainting)g;
+            _ownPictures = !PaintOnOwnThread;
+            _pictures = _ownPictures ? new PicturesAhead(painting.CreatePicturePainter(), ownThread: false) : PicturesAhead.Shared(painting);
         }
-        if (_pictures == null && !_picturesTried)
-        {
-            _picturesTried = true;
-            if (g is Engine.Rendering.IPicturePainting painting) _pictures = new BannerPictures(painting.CreatePicturePainter(), PaintOnOwnThread);
-        }
-        _pictures?.TakeReleased(g);
+        _pictures.TakeReleased(g);
         return _pictures;
     }
 
@@ -151,9 +162,8 @@ public sealed class BannerPresenter : EngineSystem
             s.Frames = null;
         }
         _pictures.TakeReleased(g);
-        _pictures.Dispose();
+        if (_ownPictures) _pictures.Dispose();
         _pictures = null;
-        _picturesTried = false;
     }
 
     // ----- inspection -----
@@ -177,9 +187,9 @@ public sealed class BannerPresenter : EngineSystem
     public bool PaintAhead { get; set; } = true;
 
     /// <summary>The worker painting the creatives ahead, once made (for tests).</summary>
-    internal BannerPictures PicturesAhead => _pictures;
+    internal PicturesAhead PaintingAhead => _pictures;
 
-    /// <summary>False leaves the painting ahead to whoever calls <see cref="BannerPictures.PaintQueued"/> (tests).</summary>
+    /// <summary>False gives the presenter a worker of its own whose painting is left to whoever calls <see cref="PicturesAhead.PaintQueued"/> (tests).</summary>
     internal bool PaintOnOwnThread { get; set; } = true;
 
     /// <summary>Views the presenter knows (made and not destroyed), as of the last frame.</summary>

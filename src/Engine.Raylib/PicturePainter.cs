@@ -243,13 +243,21 @@ internal sealed class PicturePainter : IPicturePainter
         return dy > 0f ? from.x + (cy - from.y) * (to.x - from.x) / dy : MathF.Min(from.x, to.x);
     }
 
-    /// <summary>Source alpha over what is there, every channel (the picture's alpha too), 0..255 floats in.</summary>
+    /// <summary>
+    /// Source alpha over what is there, 0..255 floats in: over an opaque pixel exactly as the window blends; over a
+    /// see-through one (a picture's clear edges) the colours are weighed by both alphas, so the picture put over
+    /// something later gives what drawing the calls there would.
+    /// </summary>
     static void Blend(ref Color32 d, float r, float g, float b, float a)
     {
         if (a <= 0f) return;
         if (a >= 254.5f) { d = new Color32(Byte(r), Byte(g), Byte(b), 255); return; }
         float k = a * (1f / 255f), j = 1f - k;
-        d = new Color32(Byte(r * k + d.r * j), Byte(g * k + d.g * j), Byte(b * k + d.b * j), Byte(a * k + d.a * j));
+        if (d.a == 255) { d = new Color32(Byte(r * k + d.r * j), Byte(g * k + d.g * j), Byte(b * k + d.b * j), 255); return; }
+        float under = d.a * j, outA = a + under;
+        if (outA <= 0f) return;
+        float inv = 1f / outA;
+        d = new Color32(Byte((r * a + d.r * under) * inv), Byte((g * a + d.g * under) * inv), Byte((b * a + d.b * under) * inv), Byte(outA));
     }
 
     static byte Byte(float v) => v <= 0f ? (byte)0 : v >= 255f ? (byte)255 : (byte)(v + 0.5f);

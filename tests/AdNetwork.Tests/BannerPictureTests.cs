@@ -93,7 +93,7 @@ public class BannerPictureTests : AdFixture
         return v;
     }
 
-    BannerPictures Worker => Net.Banners.PicturesAhead;
+    PicturesAhead Worker => Net.Banners.PaintingAhead;
 
     /// <summary>Frames until the creative's next step begins, the worker painting what was asked between frames.</summary>
     void NextStep()
@@ -201,7 +201,7 @@ public class BannerPictureTests : AdFixture
         v.Load(new AdRequest());
         RunUntil(() => v.IsVisible);
         Tick(30);
-        Assert.Null(Net.Banners.PicturesAhead);
+        Assert.Null(Net.Banners.PaintingAhead);
     }
 
     [Fact]
@@ -218,19 +218,18 @@ public class BannerPictureTests : AdFixture
 }
 
 /// <summary>The worker thread itself: it paints what is asked without the window waiting, and stops when disposed.</summary>
-public class BannerPictureWorkerTests
+public class PicturesAheadWorkerTests
 {
     [Fact]
     public void The_worker_paints_the_asked_step_on_its_own_thread_and_the_window_then_shows_it()
     {
         var painter = new MarkingPainter();
         int paintingThread = 0;
-        painter.DuringPicture = () => paintingThread = Environment.CurrentManagedThreadId;
-        var pictures = new BannerPictures(painter);
+        var pictures = new PicturesAhead(painter);
         try
         {
-            var f = pictures.Add();
-            var look = new BannerPictures.Look(1, 10, false, 320, 50);
+            var f = pictures.Add((IGraphics p, in PicturesAhead.Look look) => paintingThread = Environment.CurrentManagedThreadId, Color.black);
+            var look = new PicturesAhead.Look("subject", 10, 0, new Rect(10.5f, 20, 320, 50));
             Assert.Null(pictures.Show(f, look));
             pictures.Ask(f, look);
             Assert.True(painter.Painted.Wait(TimeSpan.FromSeconds(10)), "the worker painted nothing");
@@ -240,9 +239,14 @@ public class BannerPictureWorkerTests
             Assert.NotNull(shown);
             Assert.NotEqual(Environment.CurrentManagedThreadId, paintingThread);
             Assert.Equal(1, shown.GetPixels32()[0].r);
+            // The picture covers every pixel the area touches.
+            Assert.Equal((10, 20, 321, 50), look.Box);
+            Assert.Equal((321, 50), (shown.width, shown.height));
+            Assert.Equal(new Rect(0.5f, 0, 320, 50), look.AreaInPicture);
             // The step after is another look: not shown until painted.
             Assert.Null(pictures.Show(f, look with { Step = 11 }));
         }
         finally { pictures.Dispose(); }
+        Assert.True(pictures.Stopped);
     }
 }

@@ -67,13 +67,15 @@ public sealed class WindowPaintedPictureTests : IDisposable
         var src = into.GetPixels32();
         var px = new Color32[w * h];
         for (int j = 0; j < h; j++) Array.Copy(src, (h - 1 - j) * w, px, j * w, w);
-        Save(px, w, h, Path.Combine(_dir, name + "-painted.png"));
+        SaveOpaque(px, w, h, Path.Combine(_dir, name + "-painted.png"));
         return px;
     }
 
-    static unsafe void Save(Color32[] px, int w, int h, string path)
+    // Saved with full alpha, so a picture viewer shows its colours whatever its alpha.
+    static unsafe void SaveOpaque(Color32[] px, int w, int h, string path)
     {
-        fixed (Color32* p = px)
+        var shown = px.Select(c => new Color32(c.r, c.g, c.b, 255)).ToArray();
+        fixed (Color32* p = shown)
         {
             var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             RL.ExportImage(img, path);
@@ -113,6 +115,8 @@ public sealed class WindowPaintedPictureTests : IDisposable
                     if (d > Tolerance) off++;
                 }
                 double share = off / (double)window.Length;
+                // The creative covers its whole rectangle: the picture must go up opaque, hiding what is under it.
+                Assert.True(painted.All(p => p.a == 255), $"{name}: the painted picture is see-through in places");
                 Assert.True(share <= EdgeShare, $"{name}: {share:P2} of the pixels differ by more than {Tolerance} (worst {worst}); pictures in {_dir}");
             }
         }
@@ -144,5 +148,119 @@ public sealed class WindowPaintedPictureTests : IDisposable
         // A picture of another size than the texture is refused whole.
         painter.BeginPicture(41, 20, Engine.Color.black);
         Assert.False(painter.EndPicture(into));
+    }
+
+    static void SeeThroughCalls(IGraphics g, float x, float y)
+    {
+        g.FillCircle(new Vector2(x + 40, y + 40), 30, new Engine.Color(1f, 0.2f, 0.1f, 0.5f));
+        g.FillRoundedRectGradient(new Rect(x + 50, y + 20, 90, 50), 12, new Engine.Color(1f, 1f, 0f, 0.8f), new Engine.Color(0f, 1f, 0.5f, 0.3f));
+        g.DrawText("Trailer", new Vector2(x + 20, y + 62), 15f, Engine.Color.white, FontStyle.Bold);
+    }
+
+    [WindowFact]
+    public void A_see_through_picture_put_over_the_window_looks_as_its_calls_drawn_there()
+    {
+        var g = _window.Graphics;
+        var painter = g.CreatePicturePainter();
+        var into = new Texture2D(160, 90);
+        for (int attempt = 0; ; attempt++)
+        {
+            painter.BeginPicture(160, 90, Engine.Color.clear);
+            SeeThroughCalls(painter, 0, 0);
+            if (painter.EndPicture(into)) break;
+            Assert.True(attempt < 20, "the painter never got its fonts");
+            g.BeginFrame(Engine.Color.black);
+            g.EndFrame();
+        }
+        into.Apply();
+        var under = new Engine.Color(0.1f, 0.3f, 0.9f, 1f);
+        (int r, int g, int b)[] Shot(string name, Action draw)
+        {
+            string path = Path.Combine(_dir, name + ".png");
+            g.BeginFrame(under);
+            g.FillRect(new Rect(0, 0, 1280, 720), under);
+            draw();
+            Assert.True(g.CaptureScreenshot(path, out string error), error);
+            g.EndFrame();
+            var img = RL.LoadImage(path);
+            try
+            {
+                var px = new (int, int, int)[160 * 90];
+                for (int j = 0; j < 90; j++)
+                    for (int i = 0; i < 160; i++) { var c = RL.GetImageColor(img, 200 + i, 100 + j); px[j * 160 + i] = (c.R, c.G, c.B); }
+                return px;
+            }
+            finally { RL.UnloadImage(img); }
+        }
+        var drawn = Shot("see-through-drawn", () => SeeThroughCalls(g, 200, 100));
+        var put = Shot("see-through-picture", () => g.DrawTexture(into, new Rect(0, 0, 160, 90), new Rect(200, 100, 160, 90), 0f, Engine.Color.white));
+        int off = 0;
+        for (int i = 0; i < drawn.Length; i++)
+            if (Math.Max(Math.Abs(drawn[i].r - put[i].r), Math.Max(Math.Abs(drawn[i].g - put[i].g), Math.Abs(drawn[i].b - put[i].b))) > Tolerance) off++;
+        Assert.True(off <= drawn.Length * EdgeShare, $"{off} of {drawn.Length} pixels differ by more than {Tolerance}; pictures in {_dir}");
+        // The corners were left clear: the window shows through there untouched.
+        Assert.Equal(0, into.GetPixels32()[0].a);
+    }
+
+    public static TheoryData<string> Trailers => new() { Game.PromoGames.Skyline, Game.PromoGames.Neon, Game.PromoGames.Farm };
+
+    [WindowTheory]
+    [MemberData(nameof(Trailers))]
+    public void A_trailer_painted_ahead_matches_the_window_drawing_it_in_place(string game)
+    {
+        var g = _window.Graphics;
+        var painter = g.CreatePicturePainter();
+        var clip = Game.PromoClips.For(game);
+        var under = new Engine.Color(0.12f, 0.1f, 0.2f, 1f);
+        // A menu's video area lands on fractions of a pixel; the picture covers the pixels it touches.
+        var area = clip.Fit(new Rect(101.5f, 80.25f, 400f, 226f));
+        foreach (double time in new[] { 0.1, 1.7, 4.2, 7.4 })
+        {
+            var look = new PicturesAhead.Look(clip, 0, 0, area);
+            var (bx, by, bw, bh) = look.Box;
+            var into = new Texture2D(bw, bh);
+            for (int attempt = 0; ; attempt++)
+            {
+                painter.BeginPicture(bw, bh, Engine.Color.clear);
+                clip.DrawFrame(painter, look.AreaInPicture, time, 1f);
+                if (painter.EndPicture(into)) break;
+                Assert.True(attempt < 20, "the painter never got its fonts");
+                g.BeginFrame(Engine.Color.black);
+                g.EndFrame();
+            }
+            into.Apply();
+            string name = $"trailer-{game}-{time:0.0}";
+            var drawn = Region(name + "-window", () => clip.DrawFrame(g, area, time, 1f), under, bx, by, bw, bh);
+            var put = Region(name + "-painted", () => PicturesAhead.Draw(g, into, look), under, bx, by, bw, bh);
+            int off = 0, worst = 0;
+            for (int i = 0; i < drawn.Length; i++)
+            {
+                int d = Math.Max(Math.Abs(drawn[i].r - put[i].r), Math.Max(Math.Abs(drawn[i].g - put[i].g), Math.Abs(drawn[i].b - put[i].b)));
+                worst = Math.Max(worst, d);
+                if (d > Tolerance) off++;
+            }
+            Assert.True(off <= drawn.Length * EdgeShare, $"{name}: {off} of {drawn.Length} pixels differ by more than {Tolerance} (worst {worst}); pictures in {_dir}");
+        }
+    }
+
+    /// <summary>A screenshot of the drawing over a plain window, read back in the box.</summary>
+    (int r, int g, int b)[] Region(string name, Action draw, Engine.Color under, int x, int y, int w, int h)
+    {
+        var g = _window.Graphics;
+        string path = Path.Combine(_dir, name + ".png");
+        g.BeginFrame(under);
+        g.FillRect(new Rect(0, 0, 1280, 720), under);
+        draw();
+        Assert.True(g.CaptureScreenshot(path, out string error), error);
+        g.EndFrame();
+        var img = RL.LoadImage(path);
+        try
+        {
+            var px = new (int, int, int)[w * h];
+            for (int j = 0; j < h; j++)
+                for (int i = 0; i < w; i++) { var c = RL.GetImageColor(img, x + i, y + j); px[j * w + i] = (c.R, c.G, c.B); }
+            return px;
+        }
+        finally { RL.UnloadImage(img); }
     }
 }
