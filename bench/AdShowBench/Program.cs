@@ -28,13 +28,14 @@ public static class Program
             "bench" => Bench(window, seconds, rounds),
             "banners" => BannerBench(window, seconds, rounds),
             "banner-shots" => BannerShots(window, args.Length > 1 ? args[1] : "banner-shots"),
+            "paint-cost" => PaintCost.Run(window, (int)Arg(args, "--frames", 200)),
             _ => Usage(),
         };
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: AdShowBench [bench|banners] [--seconds S --rounds R] | shots DIR | banner-shots DIR");
+        Console.Error.WriteLine("usage: AdShowBench [bench|banners] [--seconds S --rounds R] | shots DIR | banner-shots DIR | paint-cost [--frames N]");
         return 2;
     }
 

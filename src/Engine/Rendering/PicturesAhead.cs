@@ -91,6 +91,9 @@ public sealed class PicturesAhead : IDisposable
         return _shared = new PicturesAhead(backend.CreatePicturePainter());
     }
 
+    /// <summary>The backend's worker when one was made (for benchmarks and tests), else null.</summary>
+    public static PicturesAhead Current => _shared;
+
     /// <summary>Disposed: it paints nothing more, and its users take another.</summary>
     public bool Stopped => _stopped;
 
