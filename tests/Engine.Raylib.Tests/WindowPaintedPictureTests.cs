@@ -263,4 +263,35 @@ public sealed class WindowPaintedPictureTests : IDisposable
         }
         finally { RL.UnloadImage(img); }
     }
+
+    [WindowFact]
+    public void Painting_a_step_of_a_size_painted_before_allocates_nothing()
+    {
+        var painter = _window.Graphics.CreatePicturePainter();
+        var art = new BannerCreativeArt();
+        var sizes = new[] { (300, 250), (1280, 50) };
+        var textures = sizes.Select(s => new Texture2D(s.Item1, s.Item2)).ToArray();
+        void PaintAll(float t)
+        {
+            for (int k = 0; k < sizes.Length; k++)
+                for (int number = 1; number <= 3; number++)
+                {
+                    var (w, h) = sizes[k];
+                    painter.BeginPicture(w, h, Engine.Color.black);
+                    art.Draw(painter, new Rect(0, 0, w, h), number, t, number == 2);
+                    painter.EndPicture(textures[k]);
+                }
+        }
+        // The first steps make the fonts and grow the buffers.
+        for (int i = 0; i < 20; i++)
+        {
+            PaintAll(i * 0.05f);
+            _window.Graphics.BeginFrame(Engine.Color.black);
+            _window.Graphics.EndFrame();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) PaintAll(1f + i * 0.05f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"{bytes} bytes over 240 painted steps");
+    }
 }
