@@ -635,6 +635,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        PicturesAhead.StopFor(this);
         foreach (var m in _meshes)
         {
             m.Unload();

@@ -91,6 +91,12 @@ public sealed class PicturesAhead : IDisposable
         return _shared = new PicturesAhead(backend.CreatePicturePainter());
     }
 
+    /// <summary>Stops the backend's worker, if it has one (the window closes).</summary>
+    public static void StopFor(IPicturePainting backend)
+    {
+        if (_shared != null && ReferenceEquals(_sharedFor, backend)) _shared.Dispose();
+    }
+
     /// <summary>The backend's worker when one was made (for benchmarks and tests), else null.</summary>
     public static PicturesAhead Current => _shared;
 
