@@ -225,10 +225,15 @@ public class PicturesAheadWorkerTests
     {
         var painter = new MarkingPainter();
         int paintingThread = 0;
+        int? niceness = null;
         var pictures = new PicturesAhead(painter);
         try
         {
-            var f = pictures.Add((IGraphics p, in PicturesAhead.Look look) => paintingThread = Environment.CurrentManagedThreadId, Color.black);
+            var f = pictures.Add((IGraphics p, in PicturesAhead.Look look) =>
+            {
+                paintingThread = Environment.CurrentManagedThreadId;
+                niceness = LowPriorityWork.CurrentNiceness();
+            }, Color.black);
             var look = new PicturesAhead.Look("subject", 10, 0, new Rect(10.5f, 20, 320, 50));
             Assert.Null(pictures.Show(f, look));
             pictures.Ask(f, look);
@@ -238,6 +243,8 @@ public class PicturesAheadWorkerTests
             for (int i = 0; i < 1000000 && shown == null; i++) { shown = pictures.Show(f, look); if (shown == null) Thread.Yield(); }
             Assert.NotNull(shown);
             Assert.NotEqual(Environment.CurrentManagedThreadId, paintingThread);
+            // It yields to the window's thread and the renderer's (where niceness can be read at all).
+            if (LowPriorityWork.CurrentNiceness() is int mine && niceness is int its) Assert.True(its >= Math.Max(mine, LowPriorityWork.Niceness), $"painting at niceness {its}, the test at {mine}");
             Assert.Equal(1, shown.GetPixels32()[0].r);
             // The picture covers every pixel the area touches.
             Assert.Equal((10, 20, 321, 50), look.Box);

@@ -56,7 +56,8 @@ public static class LowPriorityWork
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
-    static void LowerPriority()
+    /// <summary>Lowers the calling thread's priority to the workers' (a thread of its own that does such work).</summary>
+    public static void LowerPriority()
     {
         // On Linux a thread's niceness is its own: PRIO_PROCESS with a thread id changes that thread alone. A process
         // started nicer than this keeps its niceness: the workers never rise above the thread that made them.

@@ -72,7 +72,7 @@ public sealed class PicturesAhead : IDisposable
     {
         _painter = painter ?? throw new ArgumentNullException(nameof(painter));
         if (!ownThread) return;
-        _worker = new Thread(Work) { IsBackground = true, Name = "Pictures ahead", Priority = ThreadPriority.BelowNormal };
+        _worker = new Thread(Work) { IsBackground = true, Name = "Pictures ahead" };
         _worker.Start();
     }
 
@@ -237,6 +237,8 @@ public sealed class PicturesAhead : IDisposable
 
     void Work()
     {
+        // Below the window's thread and the software renderer's, which each frame waits for.
+        LowPriorityWork.LowerPriority();
         while (!_stopped)
         {
             try { _wake.WaitOne(); }
