@@ -62,7 +62,7 @@ public abstract class UiFixture : EngineFixture
 }
 
 /// <summary>Records the UI's drawing calls of a frame, for checking what a player would see.</summary>
-public sealed class RecordingGraphics : IGraphics
+public class RecordingGraphics : IGraphics
 {
     public enum Kind { Rect, RoundedRect, Gradient, Circle, Triangle, Line, Text, Texture, Ring, Fan, Stroke }
 

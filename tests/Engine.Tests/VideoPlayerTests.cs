@@ -171,4 +171,79 @@ public class VideoPlayerTests : EngineFixture
         Tick(240);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>A recording window whose painter records too, and marks each picture it ends with its count.</summary>
+    sealed class PaintingRecorder : RecordingGraphics, IPicturePainting
+    {
+        public readonly Painter painter = new();
+        public PaintingRecorder() : base(1280, 720) { }
+        public IPicturePainter CreatePicturePainter() => painter;
+
+        public sealed class Painter : RecordingGraphics, IPicturePainter
+        {
+            public int pictures;
+            public Painter() : base(1, 1) { }
+            public void BeginPicture(int width, int height, Color clear) { Width = width; Height = height; calls.Clear(); }
+            public bool EndPicture(Texture2D into)
+            {
+                if (into == null || into.width != Width || into.height != Height) return false;
+                into.GetPixels32()[0] = new Color32((byte)++pictures, 0, 0, 255);
+                return true;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_UI_image_puts_up_each_frame_painted_ahead_and_draws_it_itself_when_none_fits()
+    {
+        var g = new PaintingRecorder();
+        Rt.Graphics = g;
+        PicturesAhead.SharedOnOwnThread = false;
+        try
+        {
+            var p = Make(null);
+            Tick();
+            var img = new GameObject("videoArea").AddComponent<VideoImage>();
+            img.player = p;
+            var area = new Rect(10.5f, 20f, 320, 180);
+            void Frame(double time, float alpha = 1f, Rect? at = null)
+            {
+                p.time = time;
+                g.BeginFrame(Color.black);
+                img.Draw(g, at ?? area, alpha, 1f);
+            }
+
+            // The first frame has nothing painted: the clip draws it in the window, and the next is asked for.
+            Frame(1.0);
+            Assert.Contains(g.calls, c => c.kind == RecordingGraphics.Kind.Rect);
+            PicturesAhead.Current.PaintQueued();
+            Assert.Equal(1, g.painter.pictures);
+            // Painted whole in its picture, whose top left is the pixel the area starts in.
+            Assert.Equal(new Rect(0.5f, 0, 320, 180), _lastArea);
+
+            Frame(1.0 + 1 / 30.0);
+            var up = Assert.Single(g.calls);
+            Assert.Equal(RecordingGraphics.Kind.Texture, up.kind);
+            Assert.Equal(new Rect(10, 20, 321, 180), up.rect);
+
+            // Faded, the picture would not match the clip's own faded drawing: drawn in the window.
+            PicturesAhead.Current.PaintQueued();
+            Frame(1.0 + 2 / 30.0, alpha: 0.5f);
+            Assert.DoesNotContain(g.calls, c => c.kind == RecordingGraphics.Kind.Texture);
+            Assert.Contains(g.calls, c => c.kind == RecordingGraphics.Kind.Rect);
+
+            // Moved, the step painted for the old place is not put up.
+            PicturesAhead.Current.PaintQueued();
+            Frame(1.0 + 3 / 30.0, at: new Rect(40, 20, 320, 180));
+            Assert.DoesNotContain(g.calls, c => c.kind == RecordingGraphics.Kind.Texture);
+            PicturesAhead.Current.PaintQueued();
+            Frame(1.0 + 4 / 30.0, at: new Rect(40, 20, 320, 180));
+            Assert.Equal(RecordingGraphics.Kind.Texture, Assert.Single(g.calls).kind);
+        }
+        finally
+        {
+            PicturesAhead.Current?.Dispose();
+            PicturesAhead.SharedOnOwnThread = true;
+        }
+    }
 }

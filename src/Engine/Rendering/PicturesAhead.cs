@@ -88,8 +88,11 @@ public sealed class PicturesAhead : IDisposable
         if (_shared != null && ReferenceEquals(_sharedFor, backend)) return _shared;
         _shared?.Dispose();
         _sharedFor = backend;
-        return _shared = new PicturesAhead(backend.CreatePicturePainter());
+        return _shared = new PicturesAhead(backend.CreatePicturePainter(), SharedOnOwnThread);
     }
+
+    /// <summary>False makes the shared worker leave its painting to <see cref="PaintQueued"/> (tests).</summary>
+    internal static bool SharedOnOwnThread = true;
 
     /// <summary>Stops the backend's worker, if it has one (the window closes).</summary>
     public static void StopFor(IPicturePainting backend)
