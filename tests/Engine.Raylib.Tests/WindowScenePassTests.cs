@@ -207,6 +207,35 @@ public sealed class WindowScenePassTests : IDisposable
         g.EndFrame();
     }
 
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Between_scenes_the_kept_picture_is_let_go_and_the_next_kept_pass_draws_its_own(float scale)
+    {
+        var g = _window.Graphics;
+        var first = Layered(scale, keep: true);
+        Assert.NotEqual((0, 0), g.ScenePictureSize);
+        g.ReleaseUnreferenced();
+        Assert.Equal((0, 0), g.ScenePictureSize);
+        // Nothing of the old scene can stand in for a pass of the next one.
+        g.BeginFrame(Color.black);
+        Assert.False(g.ReusePass(View(scale, keep: true)));
+        g.EndFrame();
+        // The next scene's kept pass makes a picture again, and that one shows again as before.
+        var next = Frame(sky: true, g2 => g2.DrawMesh(Cube(), M4.CreateTranslation(3f, 0f, 0f), new Color(1f, 0f, 1f), true), scale, keep: true);
+        Near(next[320, 180], first[600, 180], "the sky where the first scene's cube was", 10);
+        Near(next[413, 180], (255, 0, 255), "the next scene's cube", 10);
+        Assert.NotEqual((0, 0), g.ScenePictureSize);
+        string path = Path.Combine(_dir, "next-again.png");
+        g.BeginFrame(Color.black);
+        Assert.True(g.ReusePass(View(scale, keep: true)));
+        Assert.True(g.CaptureScreenshot(path, out string error), error);
+        g.EndFrame();
+        var again = Read(path);
+        Near(again[320, 180], next[320, 180], "the kept sky in the middle", 2);
+        Near(again[413, 180], next[413, 180], "the kept cube", 2);
+    }
+
     [WindowFact]
     public void A_pass_drawn_at_half_size_fills_the_window_like_one_at_full_size_and_what_follows_draws_over_it()
     {
