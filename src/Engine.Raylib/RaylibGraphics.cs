@@ -199,6 +199,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         existing.Sync(mesh);
         mesh.nativeVersion = mesh.version;
+        // The driver holds the data now; a mesh that asked for it lets its own arrays go.
+        if (!existing.Broken) mesh.Uploaded();
         return existing;
     }
 

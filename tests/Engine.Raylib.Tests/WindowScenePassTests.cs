@@ -121,6 +121,28 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     [WindowFact]
+    public void A_mesh_that_lets_its_data_go_after_the_upload_draws_on_from_the_driver_copy()
+    {
+        var marked = Cube();
+        marked.UploadMeshData(true);
+        int vertices = marked.vertexCount;
+        Near(Frame(sky: false, g => g.DrawMesh(marked, M4.CreateScale(2f), new Color(0f, 1f, 0f), true))[320, 180], (0, 255, 0), "the first frame");
+        Assert.False(marked.isReadable);
+        Assert.Empty(marked.vertices);
+        Assert.Equal(vertices, marked.vertexCount);
+        long uploadedBefore = _window.Graphics.UploadedVertices;
+        for (int i = 0; i < 3; i++)
+            Near(Frame(sky: false, g => g.DrawMesh(marked, M4.CreateScale(2f) * M4.CreateTranslation(2f * i, 0f, 0f), new Color(0f, 1f, 0f), true))[320 + 64 * i, 180],
+                (0, 255, 0), $"frame {i + 2}, moved");
+        Assert.Equal(uploadedBefore, _window.Graphics.UploadedVertices);
+        // One not marked keeps its arrays after the upload.
+        var plain = Cube();
+        Frame(sky: false, g => g.DrawMesh(plain, M4.Identity, Color.white, true));
+        Assert.True(plain.isReadable);
+        Assert.Equal(vertices, plain.vertices.Length);
+    }
+
+    [WindowFact]
     public void The_sky_fills_what_the_meshes_leave_and_see_through_ones_blend_over_it()
     {
         var cube = Cube();
