@@ -40,7 +40,7 @@ static class Breakdown
             float dist = Vector3.Distance(c, v.position);
             string kind = Kind(r) + (byDistance ? $" {(dist < 75 ? "<75" : dist < 125 ? "<125" : dist < 190 ? "<190" : ">190")} m" : "");
             var s = sums.GetValueOrDefault(kind);
-            sums[kind] = (s.meshes + 1, s.triangles + mesh.triangles.Length / 3);
+            sums[kind] = (s.meshes + 1, s.triangles + mesh.triangleCount);
         }
         var b = new StringBuilder("{\"bench\":\"triangles by kind\"");
         foreach (var (k, s) in sums.OrderByDescending(kv => kv.Value.triangles))

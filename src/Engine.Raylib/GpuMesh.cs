@@ -43,7 +43,7 @@ internal sealed unsafe class GpuMesh
     public void Sync(Mesh owner)
     {
         MeshChunk[] chunks;
-        try { chunks = MeshChunk.FromMesh(owner); }
+        try { chunks = MeshChunk.FromMesh(owner, MeshChunk.MaxVertices, pooled: true); }
         catch (ArgumentException e)
         {
             Unload();
@@ -59,14 +59,22 @@ internal sealed unsafe class GpuMesh
         BoundsExtent = (owner.boundsMax - owner.boundsMin) * 0.5f;
         VertexCount = owner.vertexCount;
         TriangleCount = owner.triangles.Length / 3;
-        if (SameShape(chunks))
+        try
         {
-            for (int i = 0; i < chunks.Length; i++) Update(ref _parts[i], chunks[i]);
-            return;
+            if (SameShape(chunks))
+            {
+                for (int i = 0; i < chunks.Length; i++) Update(ref _parts[i], chunks[i]);
+                return;
+            }
+            Unload();
+            _parts = new RlMesh[chunks.Length];
+            for (int i = 0; i < chunks.Length; i++) _parts[i] = Upload(chunks[i]);
         }
-        Unload();
-        _parts = new RlMesh[chunks.Length];
-        for (int i = 0; i < chunks.Length; i++) _parts[i] = Upload(chunks[i]);
+        finally
+        {
+            // The driver copied the data during the calls above.
+            foreach (var c in chunks) c.Return();
+        }
     }
 
     bool SameShape(MeshChunk[] chunks)
@@ -106,10 +114,10 @@ internal sealed unsafe class GpuMesh
         fixed (byte* colors = c.colors)
         fixed (ushort* indices = c.indices)
         {
-            RL.UpdateMeshBuffer(m, PositionBuffer, positions, c.positions.Length * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, NormalBuffer, normals, c.normals.Length * sizeof(float), 0);
-            RL.UpdateMeshBuffer(m, ColorBuffer, colors, c.colors.Length, 0);
-            RL.UpdateMeshBuffer(m, IndexBuffer, indices, c.indices.Length * sizeof(ushort), 0);
+            RL.UpdateMeshBuffer(m, PositionBuffer, positions, c.VertexCount * 3 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, NormalBuffer, normals, c.VertexCount * 3 * sizeof(float), 0);
+            RL.UpdateMeshBuffer(m, ColorBuffer, colors, c.VertexCount * 4, 0);
+            RL.UpdateMeshBuffer(m, IndexBuffer, indices, c.IndexCount * sizeof(ushort), 0);
         }
     }
 

@@ -200,6 +200,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         }
         existing.Sync(mesh);
         mesh.nativeVersion = mesh.version;
+        // The driver holds the data now; a mesh that asked for it lets its own arrays go.
+        if (!existing.Broken) mesh.Uploaded();
         return existing;
     }
 
@@ -605,8 +607,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// Unloads the GPU copies of meshes and textures that were collected (a scene left behind, with nothing else
     /// holding them), then hands the C heap's free pages back to the system: the driver's copies of a scene's
     /// meshes are many small blocks, which the allocator would otherwise keep for the next scene. The copies of the
-    /// whole window are let go too: they showed the old scene, and a scene that never stands still (a level) never
-    /// makes them again.
+    /// whole window are let go too, and the kept 3D picture with its depth: they showed the old scene, and a scene
+    /// that never stands still (a level) never makes them again.
     /// </summary>
     public void ReleaseUnreferenced()
     {
@@ -614,6 +616,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         {
             ReleaseComposed();
             ReleaseWhole();
+            ReleaseScenePicture();
         }
         _meshes.RemoveWhere(m =>
         {

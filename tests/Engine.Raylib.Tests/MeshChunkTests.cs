@@ -65,4 +65,31 @@ public class MeshChunkTests
                 Assert.Equal(-v.z, c.positions[k * 3 + 2]);
             }
     }
+
+    [Theory]
+    [InlineData(MeshChunk.MaxVertices)]
+    [InlineData(40)]
+    public void Pooled_chunks_hold_what_plain_ones_do_within_their_counts_and_give_their_arrays_back(int max)
+    {
+        var sphere = PrimitiveMeshes.Sphere;
+        var plain = MeshChunk.FromMesh(sphere, max);
+        var pooled = MeshChunk.FromMesh(sphere, max, pooled: true);
+        Assert.Equal(plain.Length, pooled.Length);
+        for (int i = 0; i < plain.Length; i++)
+        {
+            var (a, b) = (plain[i], pooled[i]);
+            Assert.Equal((a.VertexCount, a.TriangleCount), (b.VertexCount, b.TriangleCount));
+            Assert.Equal(a.positions, b.positions.AsSpan(0, a.VertexCount * 3).ToArray());
+            Assert.Equal(a.normals, b.normals.AsSpan(0, a.VertexCount * 3).ToArray());
+            Assert.Equal(a.colors, b.colors.AsSpan(0, a.VertexCount * 4).ToArray());
+            Assert.Equal(a.indices, b.indices.AsSpan(0, a.IndexCount).ToArray());
+            b.Return();
+            Assert.Equal((0, 0), (b.VertexCount, b.TriangleCount));
+            Assert.Empty(b.positions);
+            Assert.Empty(b.indices);
+            // Plain chunks own their arrays: giving back does nothing.
+            a.Return();
+            Assert.Equal(a.VertexCount * 3, a.positions.Length);
+        }
+    }
 }

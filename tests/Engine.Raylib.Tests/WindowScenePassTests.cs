@@ -121,6 +121,28 @@ public sealed class WindowScenePassTests : IDisposable
     }
 
     [WindowFact]
+    public void A_mesh_that_lets_its_data_go_after_the_upload_draws_on_from_the_driver_copy()
+    {
+        var marked = Cube();
+        marked.UploadMeshData(true);
+        int vertices = marked.vertexCount;
+        Near(Frame(sky: false, g => g.DrawMesh(marked, M4.CreateScale(2f), new Color(0f, 1f, 0f), true))[320, 180], (0, 255, 0), "the first frame");
+        Assert.False(marked.isReadable);
+        Assert.Empty(marked.vertices);
+        Assert.Equal(vertices, marked.vertexCount);
+        long uploadedBefore = _window.Graphics.UploadedVertices;
+        for (int i = 0; i < 3; i++)
+            Near(Frame(sky: false, g => g.DrawMesh(marked, M4.CreateScale(2f) * M4.CreateTranslation(2f * i, 0f, 0f), new Color(0f, 1f, 0f), true))[320 + 64 * i, 180],
+                (0, 255, 0), $"frame {i + 2}, moved");
+        Assert.Equal(uploadedBefore, _window.Graphics.UploadedVertices);
+        // One not marked keeps its arrays after the upload.
+        var plain = Cube();
+        Frame(sky: false, g => g.DrawMesh(plain, M4.Identity, Color.white, true));
+        Assert.True(plain.isReadable);
+        Assert.Equal(vertices, plain.vertices.Length);
+    }
+
+    [WindowFact]
     public void The_sky_fills_what_the_meshes_leave_and_see_through_ones_blend_over_it()
     {
         var cube = Cube();
@@ -205,6 +227,35 @@ public sealed class WindowScenePassTests : IDisposable
         g.BeginFrame(Color.black);
         Assert.False(g.ReusePass(View(scale, shade, keep: true)));
         g.EndFrame();
+    }
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Between_scenes_the_kept_picture_is_let_go_and_the_next_kept_pass_draws_its_own(float scale)
+    {
+        var g = _window.Graphics;
+        var first = Layered(scale, keep: true);
+        Assert.NotEqual((0, 0), g.ScenePictureSize);
+        g.ReleaseUnreferenced();
+        Assert.Equal((0, 0), g.ScenePictureSize);
+        // Nothing of the old scene can stand in for a pass of the next one.
+        g.BeginFrame(Color.black);
+        Assert.False(g.ReusePass(View(scale, keep: true)));
+        g.EndFrame();
+        // The next scene's kept pass makes a picture again, and that one shows again as before.
+        var next = Frame(sky: true, g2 => g2.DrawMesh(Cube(), M4.CreateTranslation(3f, 0f, 0f), new Color(1f, 0f, 1f), true), scale, keep: true);
+        Near(next[320, 180], first[600, 180], "the sky where the first scene's cube was", 10);
+        Near(next[413, 180], (255, 0, 255), "the next scene's cube", 10);
+        Assert.NotEqual((0, 0), g.ScenePictureSize);
+        string path = Path.Combine(_dir, "next-again.png");
+        g.BeginFrame(Color.black);
+        Assert.True(g.ReusePass(View(scale, keep: true)));
+        Assert.True(g.CaptureScreenshot(path, out string error), error);
+        g.EndFrame();
+        var again = Read(path);
+        Near(again[320, 180], next[320, 180], "the kept sky in the middle", 2);
+        Near(again[413, 180], next[413, 180], "the kept cube", 2);
     }
 
     [WindowFact]

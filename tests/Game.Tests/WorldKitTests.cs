@@ -212,6 +212,27 @@ public class WorldKitTests : GameFixture
         Assert.True(meshesFirst.Count > 10);
     }
 
+    [Fact]
+    public void A_replayed_level_whose_meshes_went_to_the_driver_is_made_as_the_first_time()
+    {
+        Rt.LoadSceneNow("MainMenu");
+        var first = Object.Instantiate(Resources.Load("AnimeMode2/Level03"));
+        var renderersFirst = first.GetComponentsInChildren<MeshRenderer>().Select(r => (r.gameObject.name, r.mesh, r.mesh.vertexCount)).ToList();
+        // What a window's driver does with each mesh once it holds a copy: the baked scenery's let their data go.
+        // Only the level's own (the kits shared by every level stay readable for the other tests here).
+        foreach (var r in first.GetComponentsInChildren<MeshRenderer>())
+            if (r.mesh.name.StartsWith("Level03 ", StringComparison.Ordinal)) r.mesh.Uploaded();
+        var gone = renderersFirst.Select(r => r.mesh).Where(m => !m.isReadable).Distinct().ToList();
+        Assert.True(gone.Count > 10, $"{gone.Count} meshes let their data go");
+        Assert.Contains(gone, m => m.lods.Count > 0);
+        Rt.LoadSceneNow("MainMenu");
+        var second = Object.Instantiate(Resources.Load("AnimeMode2/Level03"));
+        var renderersSecond = second.GetComponentsInChildren<MeshRenderer>().Select(r => (r.gameObject.name, r.mesh, r.mesh.vertexCount)).ToList();
+        Assert.Equal(renderersFirst, renderersSecond);
+        // Another place lets this one go, so no later test meets its emptied meshes.
+        SceneryCache.Place("test:after the driver", () => OneBox("after the driver"));
+    }
+
     static Scenery OneBox(string name)
     {
         var sb = new SceneryBuilder(name);

@@ -34,12 +34,49 @@ public sealed class Mesh : Object
     public object native;
     public int nativeVersion = -1;
 
-    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); Changed(); } }
-    public Vector3[] normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Changed(); } }
-    public Color32[] colors32 { get => _colors; set { _colors = value ?? Array.Empty<Color32>(); Changed(); } }
-    public Vector2[] uv { get => _uv; set { _uv = value ?? Array.Empty<Vector2>(); Changed(); } }
-    public int[] triangles { get => _triangles; set { _triangles = value ?? Array.Empty<int>(); Changed(); } }
-    public int vertexCount => _vertices.Length;
+    public Vector3[] vertices { get => _vertices; set { Writable(); _vertices = value ?? Array.Empty<Vector3>(); Changed(); } }
+    public Vector3[] normals { get => _normals; set { Writable(); _normals = value ?? Array.Empty<Vector3>(); Changed(); } }
+    public Color32[] colors32 { get => _colors; set { Writable(); _colors = value ?? Array.Empty<Color32>(); Changed(); } }
+    public Vector2[] uv { get => _uv; set { Writable(); _uv = value ?? Array.Empty<Vector2>(); Changed(); } }
+    public int[] triangles { get => _triangles; set { Writable(); _triangles = value ?? Array.Empty<int>(); Changed(); } }
+    public int vertexCount => isReadable ? _vertices.Length : _heldVertices;
+    /// <summary>Triangles of the mesh (also once its arrays were let go).</summary>
+    public int triangleCount => isReadable ? _triangles.Length / 3 : _heldTriangles;
+
+    /// <summary>
+    /// False once the arrays were let go because a backend holds the only copy it needs (<see cref="UploadMeshData"/>):
+    /// the arrays then read empty, while the counts, bounds and levels of detail stay, and the data can no longer
+    /// be changed.
+    /// </summary>
+    public bool isReadable { get; private set; } = true;
+    bool _releaseAfterUpload;
+    int _heldVertices, _heldTriangles;
+
+    /// <summary>
+    /// With <paramref name="markNoLongerReadable"/>, for a finished mesh nothing reads again: once a backend that
+    /// keeps its own copy (a window's driver) has taken the data, the arrays are let go. Where nothing takes a copy
+    /// (headless), the mesh stays as it is.
+    /// </summary>
+    public void UploadMeshData(bool markNoLongerReadable) => _releaseAfterUpload = markNoLongerReadable && isReadable;
+
+    /// <summary>Told by a backend that now holds its own copy of this version of the data.</summary>
+    public void Uploaded()
+    {
+        if (!_releaseAfterUpload || !isReadable) return;
+        _heldVertices = _vertices.Length;
+        _heldTriangles = _triangles.Length / 3;
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _colors = Array.Empty<Color32>();
+        _uv = Array.Empty<Vector2>();
+        _triangles = Array.Empty<int>();
+        isReadable = false;
+    }
+
+    void Writable()
+    {
+        if (!isReadable) throw new InvalidOperationException($"Mesh '{name}' gave its data to the renderer and can no longer be changed.");
+    }
 
     /// <summary>Centre and radius of a sphere around every vertex, in the mesh's own space.</summary>
     public Vector3 boundsCenter { get; private set; }
@@ -87,6 +124,7 @@ public sealed class Mesh : Object
 
     public void RecalculateBounds()
     {
+        if (!isReadable) return;
         if (_vertices.Length == 0) { boundsCenter = Vector3.zero; boundsRadius = 0; boundsMin = boundsMax = Vector3.zero; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
         foreach (var v in _vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
@@ -100,6 +138,7 @@ public sealed class Mesh : Object
     /// <summary>Flat-ish normals from the triangles, averaged at shared vertices.</summary>
     public void RecalculateNormals()
     {
+        Writable();
         var n = new Vector3[_vertices.Length];
         for (int i = 0; i + 2 < _triangles.Length; i += 3)
         {
@@ -116,7 +155,11 @@ public sealed class Mesh : Object
     public static Mesh Combine(IReadOnlyList<(Mesh mesh, System.Numerics.Matrix4x4 matrix, Color32 color)> parts)
     {
         int vc = 0, tc = 0;
-        foreach (var p in parts) { vc += p.mesh.vertexCount; tc += p.mesh.triangles.Length; }
+        foreach (var p in parts)
+        {
+            if (!p.mesh.isReadable) throw new ArgumentException($"Mesh '{p.mesh.name}' gave its data to the renderer and cannot be combined.", nameof(parts));
+            vc += p.mesh.vertexCount; tc += p.mesh.triangles.Length;
+        }
         var verts = new Vector3[vc]; var norms = new Vector3[vc]; var cols = new Color32[vc]; var tris = new int[tc];
         int vo = 0, to = 0;
         foreach (var (mesh, m, color) in parts)

@@ -19,6 +19,8 @@ public static class LevelContent
     {
         var sb = new SceneryBuilder(LeafName(path));
         TownKit.Build(sb, PlanOf(layout));
+        // What laying the town out left behind goes before its meshes are baked next to the collected parts.
+        EngineRuntime.Current?.ReleaseMemory();
         return sb.Bake();
     });
 

@@ -381,6 +381,13 @@ public sealed class SceneryBuilder
         }
         foreach (var ((x, z), b) in _shadows.OrderBy(k => k.Key.z).ThenBy(k => k.Key.x))
             meshes.Add(new SceneryMesh(b.ToMesh($"{_name} shadows {x},{z}"), false, detail: true));
+        // Nothing reads a baked mesh again: once the window's driver holds a copy, the arrays go.
+        foreach (var m in meshes)
+        {
+            m.mesh.UploadMeshData(true);
+            m.far?.UploadMeshData(true);
+            foreach (var lod in m.mesh.lods) lod.mesh.UploadMeshData(true);
+        }
         return new Scenery(_name, meshes, _colliders.ToArray());
     }
 
