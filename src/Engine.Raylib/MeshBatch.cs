@@ -106,7 +106,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
         float radius = mesh.BoundsRadius * scale;
         d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - radius);
-        d.fade = !unlit && _cone.IsActive && _cone.MayFade(center, radius, Top(mesh, center.Y, model));
+        d.fade = !unlit && _cone.IsActive && MayFade(mesh, center, radius, model);
         bool seeThrough = d.color.W < 1f || mesh.Translucent;
         _keys[_count] = seeThrough ? TranslucentKey | (uint)_count
             : (unlit ? UnlitKey : 0) | (d.fade ? FadeKey : 0) | (long)mesh.Id << 24 | (uint)_count;
@@ -114,11 +114,18 @@ internal sealed unsafe class MeshBatch : IDisposable
         _count++;
     }
 
-    /// <summary>The highest point of the mesh's bounding box as placed by <paramref name="model"/>, whose centre is at <paramref name="centerY"/>.</summary>
-    static float Top(GpuMesh mesh, float centerY, in M4 model)
+    /// <summary>
+    /// Whether the mesh, placed by <paramref name="model"/> round <paramref name="center"/>, may reach into the cone:
+    /// by its bounding sphere and by its bounding box as placed, which is far tighter for a wide block of scenery.
+    /// </summary>
+    bool MayFade(GpuMesh mesh, NVec3 center, float radius, in M4 model)
     {
         var e = mesh.BoundsExtent;
-        return centerY + MathF.Abs(model.M12) * e.x + MathF.Abs(model.M22) * e.y + MathF.Abs(model.M32) * e.z;
+        var half = new NVec3(
+            MathF.Abs(model.M11) * e.x + MathF.Abs(model.M21) * e.y + MathF.Abs(model.M31) * e.z,
+            MathF.Abs(model.M12) * e.x + MathF.Abs(model.M22) * e.y + MathF.Abs(model.M32) * e.z,
+            MathF.Abs(model.M13) * e.x + MathF.Abs(model.M23) * e.y + MathF.Abs(model.M33) * e.z);
+        return _cone.MayFade(center, radius, center.Y + half.Y) && _cone.MayFade(center, half);
     }
 
     /// <summary>Sorts what was collected into runs of one mesh and one light mode and uploads their instances.</summary>

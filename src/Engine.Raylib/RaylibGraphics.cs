@@ -112,7 +112,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _viewProjection = ZFlip.View(view) * ZFlip.Projection(fov, aspect, near, far);
         _light = light;
         _eye = ZFlip.Point(view.position);
-        _seeThrough = SeeThroughCone.Of(view.seeThrough, view.position);
+        _seeThrough = SeeThroughCone.Of(view.seeThrough, view.position, view.rotation * Vector3.forward, fov, aspect);
         _batch.Begin(_eye, _seeThrough);
         _in3D = true;
         _edgeShade = view.edgeShade;

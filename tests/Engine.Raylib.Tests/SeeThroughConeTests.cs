@@ -79,4 +79,71 @@ public class SeeThroughConeTests
         var atEye = SeeThroughCone.Of(new SeeThrough { point = Eye, radius = 1.3f }, Eye);
         Assert.False(MayFade(atEye, new Vector3(0f, 2.5f, -4f), 1f));
     }
+    // The follow camera's view: looking at the robot, 60 degrees high at 16:9.
+    const float Fov = 60f, Aspect = 16f / 9f;
+    static readonly Vector3 AtRobot = Robot.point - Eye;
+
+    static bool MayFadeBox(in SeeThroughCone cone, Vector3 center, Vector3 half)
+        => cone.MayFade(ZFlip.Point(center), new NVec3(half.x, half.y, half.z));
+
+    /// <summary>Whether a world point lies inside the view's pyramid from <see cref="Eye"/> looking along <paramref name="forward"/>.</summary>
+    static bool InView(Vector3 forward, Vector3 p)
+    {
+        var look = Quaternion.LookRotation(forward);
+        var local = Quaternion.Inverse(look) * (p - Eye);
+        if (!(local.z > 0.05f)) return false;
+        float t = MathF.Tan(Fov * 0.5f * MathF.PI / 180f);
+        return MathF.Abs(local.y) <= local.z * t && MathF.Abs(local.x) <= local.z * t * Aspect;
+    }
+
+    // Each draw as its bounding box: centre and half size.
+    [Theory]
+    [InlineData("a block of town beside the line, whose sphere reaches it", 8f, 4f, -4f, 6f, 4f, 6f, false)]
+    [InlineData("a long wall across the line of sight", 0f, 2f, -4f, 10f, 2f, 0.3f, true)]
+    [InlineData("a block of town the camera stands in", 0f, 5f, -5f, 20f, 5f, 20f, true)]
+    [InlineData("the ground of that block, below the floor", 0f, 0f, -5f, 20f, 0.05f, 20f, false)]
+    [InlineData("a block behind the camera, out of view", 0f, 4f, -16f, 6f, 4f, 4f, false)]
+    [InlineData("a block beyond the robot", 0f, 4f, 8f, 6f, 4f, 4f, false)]
+    public void A_box_takes_the_dithering_program_only_where_it_may_reach_into_the_cone(string what, float x, float y, float z, float hx, float hy, float hz, bool fades)
+    {
+        var cone = SeeThroughCone.Of(Robot, Eye, AtRobot, Fov, Aspect);
+        Assert.True(MayFadeBox(cone, new Vector3(x, y, z), new Vector3(hx, hy, hz)) == fades, what);
+    }
+
+    [Fact]
+    public void A_view_turned_from_the_line_keeps_the_far_side_of_the_cone_behind_the_eye()
+    {
+        // Looking back past the camera's own shoulder, the cone opening behind the eye is in view: a box there may fade.
+        var behind = new Vector3(0f, 4f, -16f);
+        var half = new Vector3(6f, 4f, 4f);
+        var away = SeeThroughCone.Of(Robot, Eye, Eye - Robot.point, Fov, Aspect);
+        Assert.True(MayFadeBox(away, behind, half), "the far side is in view");
+        // Without knowing the view, nothing behind the eye is left out either.
+        var unknown = SeeThroughCone.Of(Robot, Eye);
+        Assert.True(MayFadeBox(unknown, behind, half), "no view given");
+    }
+
+    [Fact]
+    public void Wherever_the_shader_fades_a_pixel_in_view_its_box_is_sent_through_the_dithering_program()
+    {
+        var rng = new System.Random(7);
+        // The camera looking at the robot and turned from it by up to about 40 degrees, boxes of every shape all round.
+        for (int v = 0; v < 12; v++)
+        {
+            var forward = AtRobot.normalized + new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 1.4f * (v / 11f);
+            var cone = SeeThroughCone.Of(Robot, Eye, forward, Fov, Aspect);
+            for (int n = 0; n < 600; n++)
+            {
+                var c = new Vector3((float)rng.NextDouble() * 24f - 12f, (float)rng.NextDouble() * 8f - 1f, (float)rng.NextDouble() * 28f - 20f);
+                var h = new Vector3((float)Math.Pow(rng.NextDouble(), 2) * 10f + 0.05f, (float)Math.Pow(rng.NextDouble(), 2) * 5f + 0.02f, (float)Math.Pow(rng.NextDouble(), 2) * 10f + 0.05f);
+                if (MayFadeBox(cone, c, h)) continue;
+                for (int k = 0; k < 200; k++)
+                {
+                    var p = c + new Vector3(h.x * ((float)rng.NextDouble() * 2f - 1f), h.y * ((float)rng.NextDouble() * 2f - 1f), h.z * ((float)rng.NextDouble() * 2f - 1f));
+                    if (!InView(forward, p)) continue;
+                    Assert.True(Fade(cone, p) <= 0f, $"{p} in view fades by {Fade(cone, p)}, in a box of {h} round {c} sent through the plain program");
+                }
+            }
+        }
+    }
 }
