@@ -23,7 +23,7 @@ public sealed partial class RaylibGraphics
     long _pictureVersion, _layerVersion, _composedPicture = -1, _composedLayer = -1;
     // The kept pictures the copy holds over the picture and the layer, in the order they went up.
     KeptRef[] _composedKept = new KeptRef[8];
-    bool[] _composedKeptSeen = new bool[8];
+    bool[] _composedKeptSeen = new bool[8], _composedKeptMatched = new bool[8];
     int _composedKeptCount;
 
     // This frame so far: only the picture and the layer went onto the window, and whether the layer was redrawn.
@@ -155,8 +155,9 @@ public sealed partial class RaylibGraphics
             _composedKeptCount = 0;
             _composedRebuilt = true;
         }
-        if (_composedKeptSeen.Length < _composedKept.Length) _composedKeptSeen = new bool[_composedKept.Length];
+        if (_composedKeptSeen.Length < _composedKept.Length) NewKeptFlags();
         Array.Clear(_composedKeptSeen, 0, _composedKeptCount);
+        Array.Clear(_composedKeptMatched, 0, _composedKeptCount);
         if (mend)
         {
             for (int i = 0; i < _frameLayerAreaCount; i++) MendArea(SnapKept(_frameLayerAreas[i]));
@@ -264,6 +265,7 @@ public sealed partial class RaylibGraphics
             if (_composedKept[j] == r && j > _lastMatched && !OverlapsMended(e.area))
             {
                 _lastMatched = j;
+                _composedKeptMatched[j] = true;
                 AddFrameKept(i, r);
                 return;
             }
@@ -271,8 +273,9 @@ public sealed partial class RaylibGraphics
             if (_composedKept[j].area != e.area) MendArea(_composedKept[j].area);
         }
         _composedMended = true;
-        // A picture that covers its area whole replaces what is under it; one that does not is blended over it made anew.
-        if (e.opaque)
+        // A picture that covers its area whole replaces what is under it; one that does not is blended over what this
+        // frame has there, made anew where the copy still holds another showing of a kept picture.
+        if (e.opaque || !HoldsOtherKept(e.area))
         {
             AddMended(e.area);
             _mendedPixels += (long)e.area.width * e.area.height;
@@ -280,6 +283,20 @@ public sealed partial class RaylibGraphics
         else MendArea(e.area);
         PutKeptInComposed(i, e.area, bound: false);
         AddFrameKept(i, r);
+    }
+
+    /// <summary>Whether the copy holds, over the area, a kept picture of an earlier frame that this frame did not put up as it was.</summary>
+    bool HoldsOtherKept(RectInt a)
+    {
+        for (int k = 0; k < _composedKeptCount; k++)
+            if (!_composedKeptMatched[k] && _composedKept[k].area.Overlaps(a)) return true;
+        return false;
+    }
+
+    void NewKeptFlags()
+    {
+        _composedKeptSeen = new bool[_composedKept.Length];
+        _composedKeptMatched = new bool[_composedKept.Length];
     }
 
     void AddFrameKept(int i, KeptRef r)
@@ -338,7 +355,7 @@ public sealed partial class RaylibGraphics
         if (_composedKept.Length < _frameKeptCount) _composedKept = new KeptRef[_frameKept.Length];
         Array.Copy(_frameKept, _composedKept, _frameKeptCount);
         _composedKeptCount = _frameKeptCount;
-        if (_composedKeptSeen.Length < _composedKept.Length) _composedKeptSeen = new bool[_composedKept.Length];
+        if (_composedKeptSeen.Length < _composedKept.Length) NewKeptFlags();
         Rlgl.DrawRenderBatchActive();
         Blit(_composed.Id, 0, 0, 0, Width, Height);
         if (_composedUntrusted) _composedPicture = _composedLayer = -1;
