@@ -357,7 +357,17 @@ public sealed partial class RaylibGraphics
         _composedKeptCount = _frameKeptCount;
         if (_composedKeptSeen.Length < _composedKept.Length) NewKeptFlags();
         Rlgl.DrawRenderBatchActive();
-        Blit(_composed.Id, 0, 0, 0, Width, Height);
+        // Drawn up rather than copied with a framebuffer blit: a draw makes the driver check the window's buffers
+        // first, which a window destroyed from outside has had taken away; once it is known to be gone, nothing more
+        // goes into them.
+        if (!XWindowWatch.WindowGone)
+        {
+            var t = _composed.Texture;
+            Rlgl.DisableColorBlend();
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (_composedUntrusted) _composedPicture = _composedLayer = -1;
         if (clipped) { var b = _clip.Top; RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height); }
         if (!_composedRebuilt && !_composedMended) ComposedFramesShown++;
