@@ -400,8 +400,8 @@ public static class Program
         var total = Stopwatch.StartNew();
         double rasterCpu = 0, mainCpu = 0;
         long composed0 = _graphics.ComposedFramesShown, reused0 = _graphics.PassesReused;
-        long composedOn = 0, patchedOn = 0, keptShown = 0, keptDrawn = 0;
-        _offRaster = _offMain = 0; _offFrames = 0; _offComposed = _offPatched = 0;
+        long composedOn = 0, patchedOn = 0, keptShown = 0, keptDrawn = 0, wholeOn = 0;
+        _offRaster = _offMain = 0; _offFrames = 0; _offWhole = _offComposed = 0;
         int allocatingSlices = 0;
         var offRatios = new List<double>();
         var onOverOff = new List<double>();
@@ -415,10 +415,11 @@ public static class Program
             double off = 0;
             if (offFirst) off = MeasureAdsOff(frame);
             var (r0, m0) = ThreadCpu();
-            long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched;
+            long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched, w0 = _graphics.WholeFramesShown;
             double s = Run(frame, out long b, out int n, countKept: true);
             composedOn += _graphics.ComposedFramesShown - c0;
             patchedOn += _graphics.ComposedFramesPatched - p0;
+            wholeOn += _graphics.WholeFramesShown - w0;
             keptShown += _keptShown; keptDrawn += _keptDrawn;
             var (r1, m1) = ThreadCpu();
             rasterCpu += r1 - r0; mainCpu += m1 - m0;
@@ -436,7 +437,7 @@ public static class Program
         }
         var r = new Result(name, Median(screenFps), Median(emptyFps), Median(ratios), bytes, frames, Median(offRatios), Median(onOverOff), allocatingSlices, ratios.Count);
         Console.WriteLine(FormattableString.Invariant(
-            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"allocatingSlices\":{allocatingSlices},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"composedMendedShare\":{(double)patchedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3},\"picturesPainted\":{Engine.Rendering.PicturesAhead.Current?.Painted ?? 0},\"picturesRefused\":{Engine.Rendering.PicturesAhead.Current?.Refused ?? 0},\"off\":{{\"rasterCpuMs\":{_offRaster * 1000 / Math.Max(1, _offFrames):F2},\"mainCpuMs\":{_offMain * 1000 / Math.Max(1, _offFrames):F2},\"composedShare\":{(double)_offComposed / Math.Max(1, _offFrames):F3},\"composedMendedShare\":{(double)_offPatched / Math.Max(1, _offFrames):F3}}}}}"));
+            $"{{\"bench\":\"{name}\",\"width\":{RL.GetScreenWidth()},\"height\":{RL.GetScreenHeight()},\"fps\":{r.fps:F1},\"emptyLoopFps\":{r.emptyFps:F1},\"share\":{r.share:F3},\"adsOffShare\":{r.offShare:F3},\"adsOnOverOff\":{r.onOverOff:F3},\"slices\":{ratios.Count},\"frames\":{frames},\"bytesPerFrame\":{(double)bytes / frames:F2},\"allocatingSlices\":{allocatingSlices},\"gen0\":{GC.CollectionCount(0) - gen0},\"rasterCpuMs\":{rasterCpu * 1000 / frames:F2},\"mainCpuMs\":{mainCpu * 1000 / frames:F2},\"setReusedShare\":{(double)(_graphics.PassesReused - reused0) / frames:F3},\"composedShare\":{(double)composedOn / frames:F3},\"composedMendedShare\":{(double)patchedOn / frames:F3},\"keptPicturesShownPerFrame\":{(double)keptShown / frames:F2},\"keptPicturesDrawnPerFrame\":{(double)keptDrawn / frames:F3},\"wholeShare\":{(double)wholeOn / frames:F3},\"picturesPainted\":{Engine.Rendering.PicturesAhead.Current?.Painted ?? 0},\"picturesRefused\":{Engine.Rendering.PicturesAhead.Current?.Refused ?? 0},\"off\":{{\"rasterCpuMs\":{_offRaster * 1000 / Math.Max(1, _offFrames):F2},\"mainCpuMs\":{_offMain * 1000 / Math.Max(1, _offFrames):F2},\"composedShare\":{(double)_offComposed / Math.Max(1, _offFrames):F3},\"wholeShare\":{(double)_offWhole / Math.Max(1, _offFrames):F3}}}}}"));
         return r;
     }
 
@@ -444,18 +445,18 @@ public static class Program
     // What the slices with the ads off cost, to set beside the ads-on columns.
     static double _offRaster, _offMain;
     static int _offFrames;
-    static long _offPatched, _offComposed;
+    static long _offWhole, _offComposed;
 
     /// <summary>A slice of the screen with the ad layer's banners, their panels and the menu's adverts not drawn.</summary>
     static double MeasureAdsOff(Action frame)
     {
         ShowAds(false);
         var (r0, m0) = ThreadCpu();
-        long c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched;
+        long c0 = _graphics.ComposedFramesShown, w0 = _graphics.WholeFramesShown;
         double fps = Run(frame, out _, out int n);
         var (r1, m1) = ThreadCpu();
         _offRaster += r1 - r0; _offMain += m1 - m0; _offFrames += n;
-        _offComposed += _graphics.ComposedFramesShown - c0; _offPatched += _graphics.ComposedFramesPatched - p0;
+        _offComposed += _graphics.ComposedFramesShown - c0; _offWhole += _graphics.WholeFramesShown - w0;
         ShowAds(true);
         return fps;
     }

@@ -4,7 +4,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// An off-window target with a colour texture and nothing else, for pictures that are only drawn in 2D or copied
-/// into (the UI layer, the composed copy, the kept pictures' pages). raylib's render texture also
+/// into (the UI layer, the composed and whole-frame copies, the kept pictures' pages). raylib's render texture also
 /// carries a depth buffer the size of the window, which the software renderer keeps in memory like the colour:
 /// these targets never test depth, so leaving it out halves what each one holds.
 /// </summary>

@@ -57,7 +57,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
         if (page.Id == 0 || page.Texture.Width != Width || page.Texture.Height != Height) return false;
         _keptShown++;
         _kept[i].used = FramesBegun;
-        PutKept(i);
+        if (!KeptWaits(i)) PutKept(i);
         return true;
     }
 
@@ -78,18 +78,14 @@ public sealed partial class RaylibGraphics : IKeptPictures
         if (!EnsureKeptPage(p)) return false;
         // Copied up only when it covers whole pixels: a soft edge part-way into a pixel must blend with what is under it.
         bool copies = opaque && OnWholePixels(area);
-        // Drawn twice in one frame, its first showing can no longer be put up again.
-        if (_kept[i].key != null) KeptEntryLost(i);
         _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = copies, valid = true, used = FramesBegun, page = p };
         for (int k = 0; k < _keptCount; k++)
-            if (k != i && _kept[k].page == p && _kept[k].area.Overlaps(a) && _kept[k].valid)
-            {
-                _kept[k].valid = false;
-                KeptEntryLost(k);
-            }
-        // What is batched so far belongs to the window.
+            if (k != i && _kept[k].page == p && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
+        // What is batched so far belongs to the window, which now differs from the whole last frame.
         FlushRun();
         CloseLayerPass();
+        BaseUp();
+        Remember(i);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_keptPages[p]);
         _clip.Clear();
@@ -183,14 +179,13 @@ public sealed partial class RaylibGraphics : IKeptPictures
 
     void PutKept(int i)
     {
-        // While the frame is composed off the window, the picture goes into the composed copy.
-        if (_composing) { PlaceKept(i); return; }
         ref var e = ref _kept[i];
         var a = e.area;
         // The window gets its clear or its waiting picture first, as with any drawing.
         FlushRun();
         CloseLayerPass();
         _frameClean = false;
+        BaseUp();
         PutScenePicture();
         EnsureCleared();
         _drewSinceClear = true;
@@ -230,8 +225,6 @@ public sealed partial class RaylibGraphics : IKeptPictures
 
     void ReleaseKeptPictures()
     {
-        // What this frame put into the composed copy can no longer be put up again from its pages.
-        if (_frameKeptCount > 0) _composedUntrusted = true;
         for (int p = 0; p < MaxKeptPages; p++)
         {
             if (_keptPages[p].Id != 0) RL.UnloadRenderTexture(_keptPages[p]);

@@ -103,8 +103,9 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         CloseLayerPass();
         if (_uiLayer.Id == 0) return;
         FlushRun();
-        if (TryCompose()) return;
+        if (TryShowComposed() || TryPatchComposed()) return;
         if (_layerEmpty) return;
+        _layerUpThisFrame = true;
         var t = _uiLayer.Texture;
         if (_layerOpaque && _clip.Depth == 0 && CanBlit)
         {
@@ -112,8 +113,11 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
             _pendingClear = false;
             DropScenePicture();
             _drewSinceClear = true;
-            Rlgl.DrawRenderBatchActive();
-            Blit(_uiLayer.Id, 0, 0, 0, t.Width, t.Height);
+            if (!BaseReady(2, -1, _layerVersion, canWait: true))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Blit(_uiLayer.Id, 0, 0, 0, t.Width, t.Height);
+            }
             BlitsLastFrame++;
             return;
         }
@@ -125,6 +129,10 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         if (!DrawLayerTiles(t))
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
         RL.EndBlendMode();
+        // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
+        // kept pictures), so the next frames can copy this much and put them up again.
+        KeepComposedFrame();
+        if (ComposedMatches) BaseReady(1, _composedPicture, _composedLayer, canWait: false);
     }
 
     /// <summary>Times the UI layer was copied rather than blended this frame (for tests and benchmarks).</summary>

@@ -90,6 +90,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _drewSinceClear = false;
         BlitsLastFrame = 0;
         BeginComposedFrame();
+        BeginWholeFrame();
         // 2D shapes come in either winding; only the 3D pass culls back faces.
         Rlgl.DisableBackfaceCulling();
         _clip.Clear();
@@ -525,10 +526,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
             error = $"cannot write {path}: {e.Message}";
             return false;
         }
-        // What is still batched, or composed off the window, must reach the framebuffer before it is read back.
+        // What is still batched must reach the framebuffer before it is read back.
+        SettleWaitingBase();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
-        ComposedUp();
         PutScenePicture();
         EnsureCleared();
         Rlgl.DrawRenderBatchActive();
@@ -561,16 +562,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
                 return;
             }
         }
-        if (_inKeptPicture) EndKeptPicture();
+        EndKeptFrame();
+        SettleWaitingBase();
         FlushRun();
         if (!_inUiLayer) CloseLayerPass();
         if (_in3D) End3D();
-        ComposedUp();
-        EndComposedFrame();
         PutScenePicture();
         EnsureCleared();
-        // After the composed frame went up: it may still put up kept pictures by their entries.
-        EndKeptFrame();
+        KeepComposedFrame();
+        KeepWholeFrame();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         if (_fonts.KeepGlyphImages) _fonts.ReleaseGlyphImages();
@@ -606,8 +606,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>
     /// Unloads the GPU copies of meshes and textures that were collected (a scene left behind, with nothing else
     /// holding them), then hands the C heap's free pages back to the system: the driver's copies of a scene's
-    /// meshes are many small blocks, which the allocator would otherwise keep for the next scene. The composed copy of
-    /// the whole window is let go too, and the kept 3D picture with its depth: they showed the old scene, and a scene
+    /// meshes are many small blocks, which the allocator would otherwise keep for the next scene. The copies of the
+    /// whole window are let go too, and the kept 3D picture with its depth: they showed the old scene, and a scene
     /// that never stands still (a level) never makes them again.
     /// </summary>
     public void ReleaseUnreferenced()
@@ -615,6 +615,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         if (!_inFrame)
         {
             ReleaseComposed();
+            ReleaseWhole();
             ReleaseScenePicture();
         }
         _meshes.RemoveWhere(m =>
@@ -654,6 +655,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         ReleaseScenePicture();
         ReleaseComposed();
         ReleaseKeptPictures();
+        ReleaseWhole();
         _fonts.Dispose();
         _batch.Dispose();
         _shader?.Dispose();

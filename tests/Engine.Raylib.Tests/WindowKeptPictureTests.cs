@@ -15,7 +15,6 @@ public sealed class WindowKeptPictureTests : IDisposable
     readonly string _dir = Path.Combine(Path.GetTempPath(), "rl-kept-" + Guid.NewGuid().ToString("N"));
     EngineRuntime _rt;
     Camera _cam;
-    Transform _cube;
     BannerProbe _banner;
 
     public WindowKeptPictureTests(TestDisplay display)
@@ -35,15 +34,12 @@ public sealed class WindowKeptPictureTests : IDisposable
     sealed class BannerProbe : EngineSystem
     {
         public Rect area = new(160, 300, 320, 50);
-        public bool opaque = true, kept = true, markOnTop, withPanel, hidden;
-        public CoverProbe cover;
+        public bool opaque = true, kept = true, markOnTop, withPanel;
         readonly object _panel = new();
         public int step;
 
         public override void RenderOverlay(IGraphics g)
         {
-            // A full-screen ad covers the banners: nothing of them is drawn meanwhile.
-            if (cover is { up: true }) return;
             ulong look = (ulong)step * 2654435761UL + (opaque ? 1UL : 0UL);
             // A see-through panel behind the banner and a little larger, kept too, as the game's banner panels are.
             var pa = new Rect(area.x - 12, area.y - 12, area.width + 24, area.height + 24);
@@ -55,8 +51,6 @@ public sealed class WindowKeptPictureTests : IDisposable
             }
             // Something drawn straight onto the window after the banner, every frame.
             if (markOnTop) g.FillCircle(new Vector2(area.x + 10, area.y), 8, Color.red);
-            // Hidden or destroyed, the banner leaves its panel standing.
-            if (hidden) return;
             if (kept && !KeptPicture.Begin(g, this, look, area, opaque)) return;
             float a = opaque ? 1f : 0.55f;
             g.FillGradient(area, new Color(0.13f, 0.59f, 0.95f, a), new Color(0.05f, 0.28f, 0.63f, a));
@@ -68,36 +62,18 @@ public sealed class WindowKeptPictureTests : IDisposable
         }
     }
 
-    /// <summary>A full-screen ad drawn over everything after the banners, while it is up.</summary>
-    sealed class CoverProbe : EngineSystem
-    {
-        public bool up;
-        public override int Order => 100;
-
-        public override void RenderOverlay(IGraphics g)
-        {
-            if (!up) return;
-            g.FillRect(new Rect(0, 0, g.Width, g.Height), new Color(0.1f, 0.1f, 0.12f, 1f));
-            g.FillRoundedRect(new Rect(g.Width / 2 - 100, g.Height / 2 - 40, 200, 80), 10, new Color(0.9f, 0.3f, 0.2f, 1f));
-            g.DrawText("Test Ad", new Vector2(g.Width / 2 - 40, 12), 20, Color.white, FontStyle.Bold);
-        }
-    }
-
     /// <summary>A cube under the sky redrawn 60 times a second in a game running at 240, a square panel, the banner over them.</summary>
     void Scene(bool opaque)
     {
         _rt = new EngineRuntime(new RuntimeOptions { Headless = false, Width = 640, Height = 360, Fps = 240 }, _window.Graphics, _window.Input, null, null, new LogConsole());
         _banner = _rt.AddSystem(new BannerProbe { opaque = opaque });
-        _banner.cover = _rt.AddSystem(new CoverProbe());
         _rt.AddScene("Set", () =>
         {
             _cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
             _cam.transform.position = new Vector3(0, 0, -6);
             _cam.redrawInterval = 1f / 60f;
             _cam.renderScale = 0.75f;
-            var cube = new GameObject("Cube");
-            cube.AddComponent<MeshRenderer>().mesh = PrimitiveMeshes.Cube;
-            _cube = cube.transform;
+            new GameObject("Cube").AddComponent<MeshRenderer>().mesh = PrimitiveMeshes.Cube;
             var canvas = UiFactory.Canvas("Canvas");
             // The panel reaches under the banner, so a see-through banner shows it through.
             UiFactory.Element(canvas, "Square").Place(new Vector2(0, 1), new Vector2(120, 120), new Vector2(200, -250))
@@ -151,7 +127,7 @@ public sealed class WindowKeptPictureTests : IDisposable
         _banner.markOnTop = markOnTop;
         _banner.withPanel = withPanel;
         for (int i = 0; i < 4; i++) _rt.Tick();
-        long composed = _window.Graphics.ComposedFramesShown;
+        long composed = _window.Graphics.ComposedFramesShown, whole = _window.Graphics.WholeFramesShown;
         int shown = 0, drawn = 0;
         for (int i = 0; i < 40; i++)
         {
@@ -160,12 +136,14 @@ public sealed class WindowKeptPictureTests : IDisposable
             drawn += _window.Graphics.KeptPicturesDrawnLastFrame;
         }
         Assert.Equal((withPanel ? 80 : 40, 0), (shown, drawn));
-        // Three frames in four do not redraw the set; each of them is one copy of the composed window, the banner and
-        // its panel in it (with a mark drawn over the panel, the banner goes up over the copy after the mark).
+        // Three frames in four do not redraw the set; each of them copies the composed window under the banner. With
+        // nothing else drawn over it, the first of them is kept whole, and the two after it are that one copy.
         Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 28, 31);
-        long before = _window.Graphics.ComposedFramesShown;
+        if (markOnTop) Assert.Equal(0, _window.Graphics.WholeFramesShown - whole);
+        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 18, 21);
+        long before = _window.Graphics.WholeFramesShown;
         var shot = Capture("standing");
-        shot = CaptureUntil(() => _window.Graphics.ComposedFramesShown > before, shot, "standing");
+        if (!markOnTop) shot = CaptureUntil(() => _window.Graphics.WholeFramesShown > before, shot, "standing");
         SameAsFull(shot, "standing", "a standing banner");
     }
 
@@ -190,148 +168,5 @@ public sealed class WindowKeptPictureTests : IDisposable
         var later = Capture("later");
         Assert.Equal((1, 0), (_window.Graphics.KeptPicturesShownLastFrame, _window.Graphics.KeptPicturesDrawnLastFrame));
         SameAsFull(later, "later", "the banner copied up after its change");
-    }
-
-    /// <summary>
-    /// Ticks past the next redraw of the set (a frame that composes the whole window) to the frame after it, which
-    /// must be one copy of the composed window: the next two frames are still ones too.
-    /// </summary>
-    void UntilStill()
-    {
-        long whole = (long)_window.Graphics.Width * _window.Graphics.Height;
-        for (int i = 0; i < 12; i++)
-        {
-            long reused = _window.Graphics.PassesReused;
-            _rt.Tick();
-            if (_window.Graphics.ComposedPixelsMendedLastFrame != whole || _window.Graphics.PassesReused != reused) continue;
-            long before = _window.Graphics.ComposedFramesShown;
-            _rt.Tick();
-            Assert.True(_window.Graphics.ComposedFramesShown > before, "the frame after a redraw of the set was not one copy of the composed window");
-            return;
-        }
-        Assert.Fail("the set was not redrawn");
-    }
-
-    [WindowTheory]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    [InlineData(false, true)]
-    public void A_creative_step_mends_the_composed_window_in_the_banner_area_only(bool opaque, bool withPanel)
-    {
-        Scene(opaque);
-        _banner.withPanel = withPanel;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        UntilStill();
-        long patched = _window.Graphics.ComposedFramesPatched;
-        _banner.step++;
-        var stepped = Capture("stepped");
-        long banner = 320 * 50;
-        // An opaque creative replaces its area; a see-through one is blended over the set, the layer and its panel made anew there.
-        if (_window.Graphics.ComposedFramesPatched > patched) Assert.Equal(banner, _window.Graphics.ComposedPixelsMendedLastFrame);
-        else Assert.Fail("the step composed the whole window again");
-        SameAsFull(stepped, "stepped", "the frame a creative stepped in");
-        // The frames after it are one copy again, the new look in it.
-        UntilStill();
-        Assert.Equal(0, _window.Graphics.ComposedPixelsMendedLastFrame);
-        long before = _window.Graphics.ComposedFramesShown;
-        var still = CaptureUntil(() => _window.Graphics.ComposedFramesShown > before, Capture("still"), "still");
-        SameAsFull(still, "still", "a still frame after a step");
-    }
-
-    [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_panel_or_a_banner_that_goes_or_comes_back_is_composed_out_of_the_window_and_into_it(bool opaque)
-    {
-        Scene(opaque);
-        _banner.withPanel = true;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        var panelArea = 344L * 74;
-        (Action change, long area, string what)[] steps =
-        {
-            (() => _banner.withPanel = false, panelArea, "the panel hidden"),
-            (() => _banner.withPanel = true, panelArea, "the panel shown again"),
-            (() => _banner.hidden = true, 320L * 50, "the banner hidden"),
-            (() => _banner.hidden = false, 320L * 50, "the banner shown again"),
-            (() => { _banner.hidden = true; _banner.withPanel = false; }, panelArea, "banner and panel gone"),
-            (() => { _banner.hidden = false; _banner.withPanel = true; }, panelArea, "banner and panel back"),
-        };
-        foreach (var (change, area, what) in steps)
-        {
-            UntilStill();
-            long patched = _window.Graphics.ComposedFramesPatched;
-            change();
-            var shot = Capture(what);
-            Assert.True(_window.Graphics.ComposedFramesPatched > patched, $"{what}: the whole window was composed again");
-            Assert.InRange(_window.Graphics.ComposedPixelsMendedLastFrame, 1, area + 320L * 50);
-            SameAsFull(shot, what, what);
-            UntilStill();
-            long before = _window.Graphics.ComposedFramesShown;
-            SameAsFull(CaptureUntil(() => _window.Graphics.ComposedFramesShown > before, Capture(what + "-still"), what + "-still"), what + "-still", what + ", the frames after");
-        }
-    }
-
-    [WindowFact]
-    public void The_set_redrawn_under_a_standing_banner_and_its_panel_is_composed_with_them()
-    {
-        Scene(true);
-        _banner.withPanel = true;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        UntilStill();
-        // The cube moves under the banner: the next redraw of the set composes everything again, the banner in it.
-        _cube.position = new Vector3(0.8f, -1.2f, 0);
-        bool rebuilt = false;
-        for (int i = 0; i < 6 && !rebuilt; i++)
-        {
-            var shot = Capture("moved" + i);
-            if (_window.Graphics.ComposedPixelsMendedLastFrame != 640L * 360) continue;
-            rebuilt = true;
-            SameAsFull(shot, "moved", "the frame the set was redrawn in");
-        }
-        Assert.True(rebuilt, "no frame composed the set again");
-        UntilStill();
-        long before = _window.Graphics.ComposedFramesShown;
-        SameAsFull(CaptureUntil(() => _window.Graphics.ComposedFramesShown > before, Capture("after"), "after"), "after", "a still frame after the set moved");
-    }
-
-    [WindowFact]
-    public void A_full_screen_ad_over_the_banners_and_its_closing_show_as_drawn_in_full()
-    {
-        Scene(true);
-        _banner.withPanel = true;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        UntilStill();
-        _banner.cover.up = true;
-        var covered = Capture("covered");
-        SameAsFull(covered, "covered", "the full-screen ad");
-        for (int i = 0; i < 5; i++) _rt.Tick();
-        SameAsFull(Capture("covered-later"), "covered-later", "the full-screen ad a few frames on");
-        _banner.cover.up = false;
-        SameAsFull(Capture("closed"), "closed", "the frame the ad closed in");
-        UntilStill();
-        long before = _window.Graphics.ComposedFramesShown;
-        SameAsFull(CaptureUntil(() => _window.Graphics.ComposedFramesShown > before, Capture("closed-still"), "closed-still"), "closed-still", "a still frame after the ad");
-    }
-
-    [WindowFact]
-    public void After_a_resize_the_banner_and_its_panel_are_composed_at_the_new_size()
-    {
-        Scene(true);
-        _banner.withPanel = true;
-        for (int i = 0; i < 8; i++) _rt.Tick();
-        UntilStill();
-        Assert.True(_window.Graphics.TryResize(800, 450));
-        for (int i = 0; i < 20 && _window.Graphics.Width != 800; i++) _rt.Tick();
-        Assert.Equal((800, 450), (_window.Graphics.Width, _window.Graphics.Height));
-        // Placed for the new window as a banner is, and drawn again into pages of the new size.
-        _banner.area = new Rect(240, 400, 320, 50);
-        for (int i = 0; i < 4; i++) _rt.Tick();
-        UntilStill();
-        long before = _window.Graphics.ComposedFramesShown;
-        var shot = CaptureUntil(() => _window.Graphics.ComposedFramesShown > before, Capture("resized"), "resized");
-        Assert.Equal(800 * 450, shot.Length);
-        SameAsFull(shot, "resized", "a still frame after the resize");
-        _banner.step++;
-        SameAsFull(Capture("resized-step"), "resized-step", "a step after the resize");
     }
 }

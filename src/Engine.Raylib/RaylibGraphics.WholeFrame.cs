@@ -1,0 +1,147 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+// The whole window as the last frame left it, when everything drawn after its base (the composed copy, or an opaque
+// UI layer copied up) came from kept pictures: a frame with the same base and the same kept pictures in the same
+// order is then this one copy. Such a frame's base and kept pictures wait to go up until the frame either ends the
+// same (the copy goes up instead) or turns out different (they go up in order, as they would have).
+public sealed partial class RaylibGraphics
+{
+    readonly record struct KeptRef(object key, ulong look, RectInt area);
+
+    RenderTexture2D _whole;
+    bool _wholeFailed, _wholeValid;
+    // What the copy was made over: 1 the composed copy, 2 an opaque layer; and those pictures' versions.
+    int _wholeBaseKind;
+    long _wholeBasePicture, _wholeBaseLayer;
+    KeptRef[] _wholeList = new KeptRef[8], _frameList = new KeptRef[8];
+    int _wholeCount, _frameCount;
+
+    // This frame: its base (kind and versions), whether it waits, the kept pictures waiting with it, and whether
+    // anything but kept pictures went onto the window after it.
+    int _baseKind;
+    long _basePicture, _baseLayer;
+    bool _baseWaiting, _onlyKeptSinceBase, _frameFromWhole, _baseCopied;
+    readonly List<int> _waitingKept = new();
+
+    /// <summary>Frames since the window opened that were one copy of the whole last frame, banners and panels included.</summary>
+    public long WholeFramesShown { get; private set; }
+
+    void BeginWholeFrame()
+    {
+        _baseKind = 0;
+        _baseWaiting = _frameFromWhole = _baseCopied = false;
+        _onlyKeptSinceBase = true;
+        _frameCount = 0;
+        _waitingKept.Clear();
+    }
+
+    /// <summary>
+    /// The frame's base is ready to go up (kind 1: the composed copy, 2: the opaque layer). It waits when the whole
+    /// last frame was made over the same base: true then, and the caller puts nothing up.
+    /// </summary>
+    bool BaseReady(int kind, long picture, long layer, bool canWait)
+    {
+        _baseKind = kind;
+        _baseCopied = canWait;
+        _basePicture = picture;
+        _baseLayer = layer;
+        _onlyKeptSinceBase = true;
+        _frameCount = 0;
+        if (!canWait || !_wholeValid || _wholeBaseKind != kind || _wholeBasePicture != picture || _wholeBaseLayer != layer
+            || _whole.Texture.Width != Width || _whole.Texture.Height != Height) return false;
+        _baseWaiting = true;
+        return true;
+    }
+
+    /// <summary>Puts up a waiting base and the kept pictures waiting after it: something different comes next.</summary>
+    void BaseUp()
+    {
+        if (!_baseWaiting) return;
+        _baseWaiting = false;
+        Rlgl.DrawRenderBatchActive();
+        if (_baseKind == 1) Blit(_composed.Id, 0, 0, 0, Width, Height);
+        else Blit(_uiLayer.Id, 0, 0, 0, Width, Height);
+        foreach (int i in _waitingKept) PutKept(i);
+        _waitingKept.Clear();
+    }
+
+    /// <summary>Something other than a kept picture goes onto the window.</summary>
+    void OtherDrawing()
+    {
+        BaseUp();
+        _onlyKeptSinceBase = false;
+    }
+
+    /// <summary>A kept picture shown as it was: true when it waits with the base, as the whole last frame has it next.</summary>
+    bool KeptWaits(int i)
+    {
+        var r = Remember(i);
+        if (!_baseWaiting) return false;
+        if (_frameCount - 1 < _wholeCount && _wholeList[_frameCount - 1] == r) { _waitingKept.Add(i); return true; }
+        BaseUp();
+        return false;
+    }
+
+    KeptRef Remember(int i)
+    {
+        var r = new KeptRef(_kept[i].key, _kept[i].look, _kept[i].area);
+        if (_frameCount == _frameList.Length) Array.Resize(ref _frameList, _frameList.Length * 2);
+        _frameList[_frameCount++] = r;
+        return r;
+    }
+
+    /// <summary>Before the window is read or the frame ends: a frame the same as the whole last one is its copy.</summary>
+    void SettleWaitingBase()
+    {
+        if (!_baseWaiting) return;
+        if (_frameCount == _wholeCount)
+        {
+            _baseWaiting = false;
+            _waitingKept.Clear();
+            Rlgl.DrawRenderBatchActive();
+            Blit(_whole.Id, 0, 0, 0, Width, Height);
+            _frameFromWhole = true;
+            WholeFramesShown++;
+            return;
+        }
+        BaseUp();
+    }
+
+    /// <summary>At the frame's end: keeps the window when all that went over its base came from kept pictures.</summary>
+    void KeepWholeFrame()
+    {
+        // Only over a base that was itself a copy: a frame that drew its set anew is most likely followed by another.
+        if (_baseKind == 0 || !_baseCopied || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
+        int w = Width, h = Height;
+        if (_whole.Id == 0 || _whole.Texture.Width != w || _whole.Texture.Height != h)
+        {
+            ReleaseWhole();
+            _whole = ColorTarget.Load(w, h);
+            if (_whole.Id == 0 || !ColorTarget.IsValid(_whole))
+            {
+                _wholeFailed = true;
+                ReleaseWhole();
+                return;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Blit(0, _whole.Id, 0, 0, w, h);
+        _wholeBaseKind = _baseKind;
+        _wholeBasePicture = _basePicture;
+        _wholeBaseLayer = _baseLayer;
+        if (_wholeList.Length < _frameCount) _wholeList = new KeptRef[_frameList.Length];
+        Array.Copy(_frameList, _wholeList, _frameCount);
+        _wholeCount = _frameCount;
+        _wholeValid = true;
+    }
+
+    void ReleaseWhole()
+    {
+        if (_whole.Id != 0) RL.UnloadRenderTexture(_whole);
+        _whole = default;
+        _wholeValid = false;
+    }
+}
