@@ -279,11 +279,7 @@ internal sealed class PicturePainter : IPicturePainter
         {
             if (cursor.GlyphIndex < 0) continue;
             ref readonly var gl = ref table[cursor.GlyphIndex];
-            // As the window places them: the pen keeps its fractions, each glyph lands on whole pixels.
-            float x = MathF.Round(position.x + cursor.X + (gl.offsetX - pad) * scale);
-            float y = MathF.Round(position.y + cursor.Y + (gl.offsetY - pad) * scale);
-            float w = gl.atlasWidth + 2 * pad, h = gl.atlasHeight + 2 * pad;
-            Glyph(atlas, gl.atlasX - pad, gl.atlasY - pad, new Rect(x, y, w * scale, h * scale), scale, tint);
+            Glyph(atlas, gl.atlasX - pad, gl.atlasY - pad, cursor.Placed(position), scale, tint);
         }
     }
 

@@ -92,17 +92,12 @@ public sealed partial class RaylibGraphics
         var tint = ToColor32(c);
         float pad = table.Padding;
         var cursor = new TextLayout.Cursor(table, text, size);
-        float scale = cursor.Scale;
         while (cursor.Next())
         {
             if (cursor.GlyphIndex < 0) continue;
             ref readonly var g = ref table[cursor.GlyphIndex];
-            // As the GPU path places them: the pen keeps its fractions, each glyph lands on whole pixels.
-            float x = MathF.Round(position.x + cursor.X + (g.offsetX - pad) * scale);
-            float y = MathF.Round(position.y + cursor.Y + (g.offsetY - pad) * scale);
-            float w = g.atlasWidth + 2 * pad, h = g.atlasHeight + 2 * pad;
             var texels = new GlyphTexels(face, cursor.GlyphIndex, (int)pad);
-            _cpu.DrawPicture(texels, 0, 0, w, h, new Rect(x, y, w * scale, h * scale), tint, bilinear: true);
+            _cpu.DrawPicture(texels, 0, 0, g.atlasWidth + 2 * pad, g.atlasHeight + 2 * pad, cursor.Placed(position), tint, bilinear: true);
         }
         return true;
     }

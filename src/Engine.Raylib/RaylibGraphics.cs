@@ -417,20 +417,16 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         var atlas = face.Font.Texture;
         float pad = table.Padding;
         var cursor = new TextLayout.Cursor(table, text, size);
-        float scale = cursor.Scale;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         while (cursor.Next())
         {
             if (cursor.GlyphIndex < 0) continue;
             ref readonly var g = ref table[cursor.GlyphIndex];
-            // The pen keeps its fractions; each glyph lands on whole pixels, so strokes stay sharp at the atlas's own size.
-            float x = MathF.Round(position.x + cursor.X + (g.offsetX - pad) * scale);
-            float y = MathF.Round(position.y + cursor.Y + (g.offsetY - pad) * scale);
+            var p = cursor.Placed(position);
             var src = new Rectangle(g.atlasX - pad, g.atlasY - pad, g.atlasWidth + 2 * pad, g.atlasHeight + 2 * pad);
-            var dst = new Rectangle(x, y, src.Width * scale, src.Height * scale);
-            RL.DrawTexturePro(atlas, src, dst, NVec2.Zero, 0f, tint);
+            RL.DrawTexturePro(atlas, src, new Rectangle(p.x, p.y, p.width, p.height), NVec2.Zero, 0f, tint);
             _stats.triangles2D += 2;
-            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x + dst.Width); y1 = MathF.Max(y1, y + dst.Height);
+            x0 = MathF.Min(x0, p.x); y0 = MathF.Min(y0, p.y); x1 = MathF.Max(x1, p.xMax); y1 = MathF.Max(y1, p.yMax);
         }
         MarkLayer(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
     }

@@ -41,6 +41,19 @@ internal static class TextLayout
         public float Widest { get; private set; }
         public int Lines { get; private set; }
 
+        /// <summary>
+        /// Where the current glyph's padded atlas box lands for text set at the origin: the pen keeps its fractions,
+        /// each glyph lands on whole pixels, so strokes stay sharp at the atlas's own size.
+        /// </summary>
+        public readonly Rect Placed(Vector2 origin)
+        {
+            ref readonly var g = ref _table[GlyphIndex];
+            float pad = _table.Padding;
+            float x = MathF.Round(origin.x + X + (g.offsetX - pad) * _scale);
+            float y = MathF.Round(origin.y + Y + (g.offsetY - pad) * _scale);
+            return new Rect(x, y, (g.atlasWidth + 2 * pad) * _scale, (g.atlasHeight + 2 * pad) * _scale);
+        }
+
         /// <summary>Moves to the next glyph; false at the end. Line breaks are taken on the way and yield nothing.</summary>
         public bool Next()
         {

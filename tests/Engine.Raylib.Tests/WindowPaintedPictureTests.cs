@@ -174,26 +174,8 @@ public sealed class WindowPaintedPictureTests : IDisposable
         }
         into.Apply();
         var under = new Engine.Color(0.1f, 0.3f, 0.9f, 1f);
-        (int r, int g, int b)[] Shot(string name, Action draw)
-        {
-            string path = Path.Combine(_dir, name + ".png");
-            g.BeginFrame(under);
-            g.FillRect(new Rect(0, 0, 1280, 720), under);
-            draw();
-            Assert.True(g.CaptureScreenshot(path, out string error), error);
-            g.EndFrame();
-            var img = RL.LoadImage(path);
-            try
-            {
-                var px = new (int, int, int)[160 * 90];
-                for (int j = 0; j < 90; j++)
-                    for (int i = 0; i < 160; i++) { var c = RL.GetImageColor(img, 200 + i, 100 + j); px[j * 160 + i] = (c.R, c.G, c.B); }
-                return px;
-            }
-            finally { RL.UnloadImage(img); }
-        }
-        var drawn = Shot("see-through-drawn", () => SeeThroughCalls(g, 200, 100));
-        var put = Shot("see-through-picture", () => g.DrawTexture(into, new Rect(0, 0, 160, 90), new Rect(200, 100, 160, 90), 0f, Engine.Color.white));
+        var drawn = Region("see-through-drawn", () => SeeThroughCalls(g, 200, 100), under, 200, 100, 160, 90);
+        var put = Region("see-through-picture", () => g.DrawTexture(into, new Rect(0, 0, 160, 90), new Rect(200, 100, 160, 90), 0f, Engine.Color.white), under, 200, 100, 160, 90);
         int off = 0;
         for (int i = 0; i < drawn.Length; i++)
             if (Math.Max(Math.Abs(drawn[i].r - put[i].r), Math.Max(Math.Abs(drawn[i].g - put[i].g), Math.Abs(drawn[i].b - put[i].b))) > Tolerance) off++;
