@@ -31,7 +31,7 @@ public static class Program
     public static int Main(string[] args)
     {
         double seconds = 6, share = 0.40;
-        bool split = false, inspector = false;
+        bool split = false, inspector = false, breakdown = false;
         string only = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,8 +39,9 @@ public static class Program
             else if (args[i] == "--share" && i + 1 < args.Length) share = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--split") split = true;
             else if (args[i] == "--inspector") inspector = true;
+            else if (args[i] == "--breakdown") breakdown = true;
             else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
-            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split] [--inspector] [--only SCREEN]"); return 2; }
+            else { Console.Error.WriteLine($"unknown option {args[i]}; usage: MenuBench [--seconds S] [--share F] [--split] [--inspector] [--breakdown] [--only SCREEN]"); return 2; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -105,6 +106,7 @@ public static class Program
             Open(rt, scene, clicks, 0);
             Action frame = rt.Tick, release = null;
             if (name == "character-turning") (frame, release) = Turning(rt);
+            if (breakdown) { Breakdown(name, frame, seconds); release?.Invoke(); continue; }
             results.Add(Measure(name, frame, seconds));
             if (split)
             {
@@ -496,6 +498,79 @@ public static class Program
             if (Path.GetFileName(dir) == pid.ToString()) main += sec;
         }
         return (raster, main);
+    }
+
+    // ----- what each kind of frame costs -----
+
+    static readonly string[] KindNames = { "whole copy", "composed copy", "composed mended", "redrawn", "whole copy, step", "composed, step", "mended, step", "redrawn, step" };
+
+    /// <summary>
+    /// The screen's frames sorted by what the window did in them (the whole last frame copied, the composed copy put up,
+    /// mended, or the set and layer drawn anew; with or without a kept picture drawn anew, such as a creative's step),
+    /// with the ads on and off in alternating slices: each kind's share of the frames and the renderer's and the main
+    /// thread's CPU per frame of that kind, read from the threads' scheduler figures every frame.
+    /// </summary>
+    static void Breakdown(string name, Action frame, double seconds)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2) frame();
+        var raster = new List<string>();
+        string main = $"/proc/{Environment.ProcessId}/task/{Environment.ProcessId}/schedstat";
+        foreach (var dir in Directory.EnumerateDirectories($"/proc/{Environment.ProcessId}/task"))
+        {
+            try { if (File.ReadAllText(Path.Combine(dir, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) raster.Add(Path.Combine(dir, "schedstat")); }
+            catch (IOException) { }
+        }
+        var n = new long[2, KindNames.Length];
+        var rasterNs = new double[2, KindNames.Length];
+        var mainNs = new double[2, KindNames.Length];
+        var total = Stopwatch.StartNew();
+        int turn = 0;
+        while (total.Elapsed.TotalSeconds < seconds)
+        {
+            int on = turn++ & 1;
+            ShowAds(on == 1);
+            for (int k = 0; k < 3; k++) frame();
+            var slice = Stopwatch.StartNew();
+            while (slice.Elapsed.TotalSeconds < Slice)
+            {
+                long w0 = _graphics.WholeFramesShown, c0 = _graphics.ComposedFramesShown, p0 = _graphics.ComposedFramesPatched;
+                double r0 = Ns(raster), m0 = Ns(main);
+                frame();
+                double r1 = Ns(raster), m1 = Ns(main);
+                int kind = _graphics.WholeFramesShown > w0 ? 0 : _graphics.ComposedFramesPatched > p0 ? 2 : _graphics.ComposedFramesShown > c0 ? 1 : 3;
+                if (_graphics.KeptPicturesDrawnLastFrame > 0) kind += 4;
+                n[on, kind]++; rasterNs[on, kind] += r1 - r0; mainNs[on, kind] += m1 - m0;
+            }
+        }
+        ShowAds(true);
+        for (int on = 1; on >= 0; on--)
+        {
+            long all = 0; double ra = 0, ma = 0;
+            for (int k = 0; k < KindNames.Length; k++) { all += n[on, k]; ra += rasterNs[on, k]; ma += mainNs[on, k]; }
+            Console.WriteLine(FormattableString.Invariant($"{name} ads {(on == 1 ? "on" : "off")}: {all} frames, renderer {ra / 1e6 / Math.Max(1, all):F2} ms and main thread {ma / 1e6 / Math.Max(1, all):F2} ms a frame"));
+            for (int k = 0; k < KindNames.Length; k++)
+                if (n[on, k] > 0)
+                    Console.WriteLine(FormattableString.Invariant($"  {KindNames[k],-18} {100.0 * n[on, k] / all,6:F1} %  renderer {rasterNs[on, k] / 1e6 / n[on, k],6:F2} ms  main {mainNs[on, k] / 1e6 / n[on, k],6:F2} ms  (renderer share of the total {100.0 * rasterNs[on, k] / Math.Max(1, ra),5:F1} %)"));
+        }
+    }
+
+    static double Ns(List<string> files)
+    {
+        double t = 0;
+        foreach (var f in files) t += Ns(f);
+        return t;
+    }
+
+    static double Ns(string file)
+    {
+        try
+        {
+            var s = File.ReadAllText(file);
+            int sp = s.IndexOf(' ');
+            return double.Parse(sp < 0 ? s : s[..sp], CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { return 0; }
     }
 
     static double Median(List<double> v)

@@ -12,7 +12,7 @@ public sealed partial class RaylibGraphics
     readonly record struct KeptRef(object key, ulong look, RectInt area);
 
     RenderTexture2D _whole;
-    bool _wholeFailed, _wholeValid;
+    bool _wholeFailed, _wholeValid, _wholeShownSinceKept;
     // What the copy was made over: 1 the composed copy, 2 an opaque layer; and those pictures' versions.
     int _wholeBaseKind;
     long _wholeBasePicture, _wholeBaseLayer;
@@ -104,6 +104,7 @@ public sealed partial class RaylibGraphics
             Rlgl.DrawRenderBatchActive();
             Blit(_whole.Id, 0, 0, 0, Width, Height);
             _frameFromWhole = true;
+            _wholeShownSinceKept = true;
             WholeFramesShown++;
             return;
         }
@@ -113,8 +114,13 @@ public sealed partial class RaylibGraphics
     /// <summary>At the frame's end: keeps the window when all that went over its base came from kept pictures.</summary>
     void KeepWholeFrame()
     {
-        // Only over a base that was itself a copy: a frame that drew its set anew is most likely followed by another.
-        if (_baseKind == 0 || !_baseCopied || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
+        // Over a base that was itself a copy, or over the composed copy this frame made (the set drawn anew, the
+        // frames after it copy it): those frames are this one copy then, instead of the composed copy with every kept
+        // picture put up again and the window copied after them. A set drawn anew every frame would only pay for
+        // copies nobody shows: over a drawn base, only while the last copy made was shown.
+        bool overNewComposed = _baseKind == 1 && !_baseCopied && ComposedMatches && _basePicture == _composedPicture && _baseLayer == _composedLayer
+            && (!_wholeValid || _wholeShownSinceKept);
+        if (_baseKind == 0 || !_baseCopied && !overNewComposed || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
         int w = Width, h = Height;
         if (_whole.Id == 0 || _whole.Texture.Width != w || _whole.Texture.Height != h)
         {
@@ -136,6 +142,7 @@ public sealed partial class RaylibGraphics
         Array.Copy(_frameList, _wholeList, _frameCount);
         _wholeCount = _frameCount;
         _wholeValid = true;
+        _wholeShownSinceKept = false;
     }
 
     void ReleaseWhole()

@@ -137,10 +137,10 @@ public sealed class WindowKeptPictureTests : IDisposable
         }
         Assert.Equal((withPanel ? 80 : 40, 0), (shown, drawn));
         // Three frames in four do not redraw the set; each of them copies the composed window under the banner. With
-        // nothing else drawn over it, the first of them is kept whole, and the two after it are that one copy.
+        // nothing else drawn over it, the frame that redrew the set is kept whole, and the three after it are that one copy.
         Assert.InRange(_window.Graphics.ComposedFramesShown - composed, 28, 31);
         if (markOnTop) Assert.Equal(0, _window.Graphics.WholeFramesShown - whole);
-        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 18, 21);
+        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 28, 31);
         long before = _window.Graphics.WholeFramesShown;
         var shot = Capture("standing");
         if (!markOnTop) shot = CaptureUntil(() => _window.Graphics.WholeFramesShown > before, shot, "standing");
