@@ -31,7 +31,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
     // Beyond this many pages, pictures that overlap share the last one and draw each other out.
     const int MaxKeptPages = 4;
     readonly RenderTexture2D[] _keptPages = new RenderTexture2D[MaxKeptPages];
-    bool _keptFailed, _inKeptPicture;
+    bool _keptFailed, _inKeptPicture, _keptMending;
     KeptEntry[] _kept = new KeptEntry[8];
     int _keptCount, _keptCurrent = -1;
 
@@ -81,10 +81,12 @@ public sealed partial class RaylibGraphics : IKeptPictures
         _kept[i] = new KeptEntry { key = key, look = look, area = a, opaque = copies, valid = true, used = FramesBegun, page = p };
         for (int k = 0; k < _keptCount; k++)
             if (k != i && _kept[k].page == p && _kept[k].area.Overlaps(a)) _kept[k].valid = false;
-        // What is batched so far belongs to the window, which now differs from the whole last frame.
+        // What is batched so far belongs to the window, which now differs from the whole last frame, unless the
+        // picture only mends it (an opaque picture in its place there, such as a creative's next step).
         FlushRun();
         CloseLayerPass();
-        BaseUp();
+        bool mends = copies && MendsWhole(key, a);
+        if (!mends) BaseUp();
         Remember(i);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(_keptPages[p]);
@@ -96,6 +98,7 @@ public sealed partial class RaylibGraphics : IKeptPictures
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         _inKeptPicture = true;
         _keptCurrent = i;
+        _keptMending = mends;
         return true;
     }
 
@@ -109,7 +112,10 @@ public sealed partial class RaylibGraphics : IKeptPictures
         RL.EndScissorMode();
         RL.EndTextureMode();
         _inKeptPicture = false;
-        PutKept(_keptCurrent);
+        // A picture mending the whole last frame waits with it; any other goes up now.
+        if (_keptMending && _baseWaiting) WaitMended(_keptCurrent);
+        else PutKept(_keptCurrent);
+        _keptMending = false;
         _keptCurrent = -1;
         _keptDrawn++;
     }

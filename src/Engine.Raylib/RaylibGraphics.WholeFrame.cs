@@ -12,7 +12,7 @@ public sealed partial class RaylibGraphics
     readonly record struct KeptRef(object key, ulong look, RectInt area);
 
     RenderTexture2D _whole;
-    bool _wholeFailed, _wholeValid, _wholeShownSinceKept;
+    bool _wholeFailed, _wholeValid, _wholeShownSinceKept, _lastFrameDrewBase;
     // What the copy was made over: 1 the composed copy, 2 an opaque layer; and those pictures' versions.
     int _wholeBaseKind;
     long _wholeBasePicture, _wholeBaseLayer;
@@ -25,6 +25,11 @@ public sealed partial class RaylibGraphics
     long _basePicture, _baseLayer;
     bool _baseWaiting, _onlyKeptSinceBase, _frameFromWhole, _baseCopied;
     readonly List<int> _waitingKept = new();
+    // Of those, the ones drawn anew this frame in the place the whole last frame has them: put up over its copy.
+    readonly List<int> _mendingKept = new();
+
+    /// <summary>Frames since the window opened that were the whole last frame's copy with kept pictures drawn anew put up over it.</summary>
+    public long WholeFramesMended { get; private set; }
 
     /// <summary>Frames since the window opened that were one copy of the whole last frame, banners and panels included.</summary>
     public long WholeFramesShown { get; private set; }
@@ -36,6 +41,7 @@ public sealed partial class RaylibGraphics
         _onlyKeptSinceBase = true;
         _frameCount = 0;
         _waitingKept.Clear();
+        _mendingKept.Clear();
     }
 
     /// <summary>
@@ -66,6 +72,29 @@ public sealed partial class RaylibGraphics
         else Blit(_uiLayer.Id, 0, 0, 0, Width, Height);
         foreach (int i in _waitingKept) PutKept(i);
         _waitingKept.Clear();
+        _mendingKept.Clear();
+    }
+
+    /// <summary>
+    /// A kept picture about to be drawn anew while the base waits: true when the whole last frame has it next, in the
+    /// same place, with nothing of that frame drawn over that place after it. Opaque, it then replaces exactly what
+    /// the copy shows there, so the frame can still be the copy with it put up over it.
+    /// </summary>
+    bool MendsWhole(object key, RectInt area)
+    {
+        if (!_baseWaiting || _frameCount >= _wholeCount) return false;
+        var at = _wholeList[_frameCount];
+        if (!ReferenceEquals(at.key, key) || at.area != area) return false;
+        for (int k = _frameCount + 1; k < _wholeCount; k++)
+            if (_wholeList[k].area.Overlaps(area)) return false;
+        return true;
+    }
+
+    /// <summary>A kept picture just drawn anew that mends the whole last frame waits with the base.</summary>
+    void WaitMended(int i)
+    {
+        _waitingKept.Add(i);
+        _mendingKept.Add(i);
     }
 
     /// <summary>Something other than a kept picture goes onto the window.</summary>
@@ -106,6 +135,18 @@ public sealed partial class RaylibGraphics
             _frameFromWhole = true;
             _wholeShownSinceKept = true;
             WholeFramesShown++;
+            if (_mendingKept.Count == 0) return;
+            // The pictures drawn anew go up over the copy, and into it, which then holds this frame.
+            int h = Height;
+            foreach (int i in _mendingKept)
+            {
+                PutKept(i);
+                var a = _kept[i].area;
+                Blit(_keptPages[_kept[i].page].Id, _whole.Id, a.x, h - a.yMax, a.xMax, h - a.y);
+            }
+            _mendingKept.Clear();
+            Array.Copy(_frameList, _wholeList, _frameCount);
+            WholeFramesMended++;
             return;
         }
         BaseUp();
@@ -117,9 +158,12 @@ public sealed partial class RaylibGraphics
         // Over a base that was itself a copy, or over the composed copy this frame made (the set drawn anew, the
         // frames after it copy it): those frames are this one copy then, instead of the composed copy with every kept
         // picture put up again and the window copied after them. A set drawn anew every frame would only pay for
-        // copies nobody shows: over a drawn base, only while the last copy made was shown.
-        bool overNewComposed = _baseKind == 1 && !_baseCopied && ComposedMatches && _basePicture == _composedPicture && _baseLayer == _composedLayer
-            && (!_wholeValid || _wholeShownSinceKept);
+        // copies nobody shows: over a drawn base, only when the frame before did not draw its base too, or the last
+        // copy made was shown.
+        bool drawnBase = _baseKind == 1 && !_baseCopied, drewBefore = _lastFrameDrewBase;
+        _lastFrameDrewBase = drawnBase;
+        bool overNewComposed = drawnBase && ComposedMatches && _basePicture == _composedPicture && _baseLayer == _composedLayer
+            && (!drewBefore || !_wholeValid || _wholeShownSinceKept);
         if (_baseKind == 0 || !_baseCopied && !overNewComposed || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
         int w = Width, h = Height;
         if (_whole.Id == 0 || _whole.Texture.Width != w || _whole.Texture.Height != h)

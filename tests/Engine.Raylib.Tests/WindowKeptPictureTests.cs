@@ -169,4 +169,34 @@ public sealed class WindowKeptPictureTests : IDisposable
         Assert.Equal((1, 0), (_window.Graphics.KeptPicturesShownLastFrame, _window.Graphics.KeptPicturesDrawnLastFrame));
         SameAsFull(later, "later", "the banner copied up after its change");
     }
+    [WindowTheory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_step_between_copies_of_the_whole_frame_is_put_up_over_the_copy_when_opaque(bool opaque, bool withPanel)
+    {
+        Scene(opaque);
+        _banner.withPanel = withPanel;
+        for (int i = 0; i < 8; i++) _rt.Tick();
+        // Steps taken in frames of every kind (the set is redrawn one frame in four): the ones that land between
+        // copies of the whole frame mend that copy when the banner is opaque, and each shows what drawing in full does.
+        long mended = _window.Graphics.WholeFramesMended;
+        for (int i = 0; i < 6; i++)
+        {
+            _banner.step++;
+            long before = _window.Graphics.WholeFramesMended;
+            var shot = Capture("step" + i);
+            Assert.Equal(1, _window.Graphics.KeptPicturesDrawnLastFrame);
+            if (_window.Graphics.WholeFramesMended > before || i % 3 == 0) SameAsFull(shot, "step" + i, "a step of the banner");
+        }
+        if (opaque) Assert.True(_window.Graphics.WholeFramesMended > mended, "no step mended the copy of the whole frame");
+        else Assert.Equal(mended, _window.Graphics.WholeFramesMended);
+        // The frames after a step copy the whole frame as it was mended.
+        long whole = _window.Graphics.WholeFramesShown;
+        var later = Capture("later");
+        later = CaptureUntil(() => _window.Graphics.WholeFramesShown > whole, later, "later");
+        Assert.Equal(0, _window.Graphics.KeptPicturesDrawnLastFrame);
+        SameAsFull(later, "later", "the copy of the whole frame after steps");
+    }
 }
