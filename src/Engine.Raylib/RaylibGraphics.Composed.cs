@@ -59,8 +59,11 @@ public sealed partial class RaylibGraphics
         if (!LayerChangeMendable || _composed.Id == 0 || _composedPicture != _pictureVersion || _composedLayer != _layerVersionAtFrame
             || _composed.Texture.Width != Width || _composed.Texture.Height != Height) return false;
         int w = Width, h = Height;
+        // Over the whole last frame when its kept pictures stand clear of the areas: it is mended the same way, and
+        // the frame is then that copy with nothing put up again.
+        bool overWhole = WholeOver(1, _composedPicture, _layerVersionAtFrame) && !WholeKeptOverlap(_frameLayerAreas, _frameLayerAreaCount);
         Rlgl.DrawRenderBatchActive();
-        Blit(_composed.Id, 0, 0, 0, w, h);
+        Blit(overWhole ? _whole.Id : _composed.Id, 0, 0, 0, w, h);
         var t = _uiLayer.Texture;
         for (int i = 0; i < _frameLayerAreaCount; i++)
         {
@@ -76,13 +79,17 @@ public sealed partial class RaylibGraphics
             Rlgl.DrawRenderBatchActive();
             RL.EndScissorMode();
             Blit(0, _composed.Id, x0, h - y1, x1, h - y0);
+            if (overWhole) Blit(_composed.Id, _whole.Id, x0, h - y1, x1, h - y0);
         }
         _composedLayer = _layerVersion;
         _scenePicturePending = false;
         _pendingClear = false;
         _drewSinceClear = true;
         _pictureUpThisFrame = _layerUpThisFrame = true;
-        BaseReady(1, _composedPicture, _composedLayer, canWait: false);
+        if (overWhole) WholeMendedUnder(_composedLayer);
+        _wholeAlreadyUp = BaseReady(1, _composedPicture, _composedLayer, canWait: overWhole);
+        // The window holds the whole frame's kept pictures too, which must not go up twice.
+        if (overWhole && !_wholeAlreadyUp) { Rlgl.DrawRenderBatchActive(); Blit(_composed.Id, 0, 0, 0, w, h); }
         ComposedFramesPatched++;
         return true;
     }

@@ -23,7 +23,7 @@ public sealed partial class RaylibGraphics
     // anything but kept pictures went onto the window after it.
     int _baseKind;
     long _basePicture, _baseLayer;
-    bool _baseWaiting, _onlyKeptSinceBase, _frameFromWhole, _baseCopied;
+    bool _baseWaiting, _onlyKeptSinceBase, _frameFromWhole, _baseCopied, _wholeAlreadyUp;
     readonly List<int> _waitingKept = new();
     // Of those, the ones drawn anew this frame in the place the whole last frame has them: put up over its copy.
     readonly List<int> _mendingKept = new();
@@ -34,8 +34,30 @@ public sealed partial class RaylibGraphics
     /// <summary>Frames since the window opened that were one copy of the whole last frame, banners and panels included.</summary>
     public long WholeFramesShown { get; private set; }
 
+    /// <summary>The whole last frame is valid and was made over this base.</summary>
+    bool WholeOver(int kind, long picture, long layer) => _wholeValid && _wholeBaseKind == kind && _wholeBasePicture == picture
+        && _wholeBaseLayer == layer && _whole.Texture.Width == Width && _whole.Texture.Height == Height;
+
+    /// <summary>Whether a kept picture in the whole last frame reaches into any of these areas.</summary>
+    bool WholeKeptOverlap(Rect[] areas, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var a = areas[i];
+            int x0 = (int)a.x, y0 = (int)a.y, x1 = (int)MathF.Ceiling(a.xMax), y1 = (int)MathF.Ceiling(a.yMax);
+            var r = new RectInt(x0, y0, x1 - x0, y1 - y0);
+            for (int k = 0; k < _wholeCount; k++)
+                if (_wholeList[k].area.Overlaps(r)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The whole last frame was mended where the layer changed: it now stands over the layer as it is.</summary>
+    void WholeMendedUnder(long layer) => _wholeBaseLayer = layer;
+
     void BeginWholeFrame()
     {
+        _wholeAlreadyUp = false;
         _baseKind = 0;
         _baseWaiting = _frameFromWhole = _baseCopied = false;
         _onlyKeptSinceBase = true;
@@ -67,6 +89,7 @@ public sealed partial class RaylibGraphics
     {
         if (!_baseWaiting) return;
         _baseWaiting = false;
+        _wholeAlreadyUp = false;
         Rlgl.DrawRenderBatchActive();
         if (_baseKind == 1) Blit(_composed.Id, 0, 0, 0, Width, Height);
         else Blit(_uiLayer.Id, 0, 0, 0, Width, Height);
@@ -131,7 +154,9 @@ public sealed partial class RaylibGraphics
             _baseWaiting = false;
             _waitingKept.Clear();
             Rlgl.DrawRenderBatchActive();
-            Blit(_whole.Id, 0, 0, 0, Width, Height);
+            // Unless it is there already, mended where the layer changed.
+            if (!_wholeAlreadyUp) Blit(_whole.Id, 0, 0, 0, Width, Height);
+            _wholeAlreadyUp = false;
             _frameFromWhole = true;
             _wholeShownSinceKept = true;
             WholeFramesShown++;

@@ -199,4 +199,42 @@ public sealed class WindowKeptPictureTests : IDisposable
         Assert.Equal(0, _window.Graphics.KeptPicturesDrawnLastFrame);
         SameAsFull(later, "later", "the copy of the whole frame after steps");
     }
+    /// <summary>Changes colour every frame, as the menu's small advert moving does.</summary>
+    sealed class Blinker : MonoBehaviour
+    {
+        public Image image;
+        int _n;
+        public override void Update() => image.color = (_n++ & 1) == 0 ? new Color(0.2f, 0.9f, 0.3f, 0.9f) : new Color(0.9f, 0.2f, 0.8f, 0.7f);
+    }
+
+    [WindowTheory]
+    // Canvas units: the window's 360 lines are 720 of them; the banner stands on lines 300 to 350.
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_small_panel_changing_every_frame_mends_the_whole_frame_unless_it_reaches_under_a_banner(bool opaque, bool underBanner)
+    {
+        Scene(opaque);
+        _banner.withPanel = true;
+        var canvas = GameObject.Find("Canvas");
+        var el = UiFactory.Element(canvas.GetComponent<RectTransform>(), "Blink").Place(new Vector2(0, 1), new Vector2(60, 60), new Vector2(underBanner ? 500 : 400, underBanner ? -610 : -200));
+        el.gameObject.AddComponent<Blinker>().image = el.gameObject.AddComponent<Image>();
+        for (int i = 0; i < 8; i++) _rt.Tick();
+        long patched = _window.Graphics.ComposedFramesPatched, whole = _window.Graphics.WholeFramesShown;
+        for (int i = 0; i < 40; i++) _rt.Tick();
+        // Three frames in four do not redraw the set and mend the copies; clear of the banners, each is the whole frame mended.
+        Assert.InRange(_window.Graphics.ComposedFramesPatched - patched, 28, 31);
+        if (underBanner) Assert.Equal(0, _window.Graphics.WholeFramesShown - whole);
+        else Assert.InRange(_window.Graphics.WholeFramesShown - whole, 28, 31);
+        for (int k = 0; k < 4; k++)
+        {
+            for (int i = 0; i < 1 + k % 3; i++) _rt.Tick();
+            var shot = Capture("blink" + k);
+            // The full frame shows the colour of the frame after, so it is compared with the capture's twin two frames on.
+            _rt.Tick();
+            var full = Full("blink-full" + k);
+            int d = WindowPixels.MaxDifference(shot, full);
+            Assert.True(d <= 2, $"frame {k}: differs from one drawn in full by {d}");
+        }
+    }
 }
