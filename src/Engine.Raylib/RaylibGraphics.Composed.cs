@@ -12,6 +12,12 @@ public sealed partial class RaylibGraphics
 {
     RenderTexture2D _composed;
     bool _composedFailed;
+    // The composed copy's versions are taken but not its pixels: the whole frame kept over it holds them, under its kept pictures.
+    bool _composedDeferred;
+
+    /// <summary>Frames whose composed copy was left to the whole frame kept over it, and of those, the ones put up anew after all.</summary>
+    public long ComposedLeftToWhole { get; private set; }
+    public long ComposedPutAnew { get; private set; }
     // What the composed copy shows, and what the window has now: pictures drawn and layer redraws so far.
     long _pictureVersion, _layerVersion, _composedPicture = -1, _composedLayer = -1;
     // This frame so far: only the picture and the layer went onto the window, and the layer was not redrawn.
@@ -56,12 +62,13 @@ public sealed partial class RaylibGraphics
     bool TryPatchComposed()
     {
         if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || _layerOpaque) return false;
-        if (!LayerChangeMendable || _composed.Id == 0 || _composedPicture != _pictureVersion || _composedLayer != _layerVersionAtFrame
-            || _composed.Texture.Width != Width || _composed.Texture.Height != Height) return false;
+        if (!LayerChangeMendable || _composedPicture != _pictureVersion || _composedLayer != _layerVersionAtFrame) return false;
+        if (!_composedDeferred && (_composed.Id == 0 || _composed.Texture.Width != Width || _composed.Texture.Height != Height)) return false;
         int w = Width, h = Height;
         // Over the whole last frame when its kept pictures stand clear of the areas: it is mended the same way, and
-        // the frame is then that copy with nothing put up again.
+        // the frame is then that copy with nothing put up again. A composed copy left to the whole frame has only that.
         bool overWhole = WholeOver(1, _composedPicture, _layerVersionAtFrame) && !WholeKeptOverlap(_frameLayerAreas, _frameLayerAreaCount);
+        if (_composedDeferred && !overWhole) return false;
         Rlgl.DrawRenderBatchActive();
         Blit(overWhole ? _whole.Id : _composed.Id, 0, 0, 0, w, h);
         var t = _uiLayer.Texture;
@@ -78,6 +85,7 @@ public sealed partial class RaylibGraphics
             RL.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             RL.EndScissorMode();
+            if (_composedDeferred) { Blit(0, _whole.Id, x0, h - y1, x1, h - y0); continue; }
             Blit(0, _composed.Id, x0, h - y1, x1, h - y0);
             if (overWhole) Blit(_composed.Id, _whole.Id, x0, h - y1, x1, h - y0);
         }
@@ -133,6 +141,8 @@ public sealed partial class RaylibGraphics
     bool TryShowComposed()
     {
         if (!_frameClean || !_scenePicturePending || _pictureUpThisFrame || !CanBlit || _clip.Depth > 0 || !ComposedMatches) return false;
+        // A copy left to the whole frame serves only where that frame is valid.
+        if (_composedDeferred && !WholeOver(1, _composedPicture, _composedLayer)) return false;
         if (!BaseReady(1, _composedPicture, _composedLayer, canWait: true))
         {
             Rlgl.DrawRenderBatchActive();
@@ -147,11 +157,21 @@ public sealed partial class RaylibGraphics
     }
 
     /// <summary>After the layer went up (or at the frame's end): keeps the window when it holds just the picture and the layer.</summary>
-    void KeepComposedFrame()
+    void KeepComposedFrame(bool mayLeaveToWhole = false)
     {
         // A layer changing a little every frame (a small advert moving) is kept too: the next frames mend the copy.
         if (!_frameClean || !_pictureUpThisFrame || _layerChangedThisFrame && !LayerChangeMendable || _composedFailed || !CanBlit || _clip.Depth > 0) return;
-        if (ComposedMatches) return;
+        if (ComposedMatches && !_composedDeferred) return;
+        if (mayLeaveToWhole && WholeLikelyKept)
+        {
+            // Kept pictures go over it and the frame is kept whole, as the last one was: the copy would cost as much
+            // again and serve only a frame that turns out different, which puts the picture and the layer up anew.
+            _composedPicture = _pictureVersion;
+            _composedLayer = _layerVersion;
+            _composedDeferred = true;
+            ComposedLeftToWhole++;
+            return;
+        }
         int w = Width, h = Height;
         if (_composed.Id == 0 || _composed.Texture.Width != w || _composed.Texture.Height != h)
         {
@@ -171,6 +191,52 @@ public sealed partial class RaylibGraphics
         NativeRlgl.rlBindFramebuffer(GlFramebuffer, 0);
         _composedPicture = _pictureVersion;
         _composedLayer = _layerVersion;
+        _composedDeferred = false;
+    }
+
+    /// <summary>
+    /// A composed copy left to the whole frame, wanted after all (the frame turned out different): the picture and the
+    /// layer go up again as they were, and are copied this time.
+    /// </summary>
+    void PutDeferredComposed()
+    {
+        ComposedPutAnew++;
+        int w = Width, h = Height;
+        Rlgl.DrawRenderBatchActive();
+        bool clipped = _clip.Depth > 0;
+        if (clipped) RL.EndScissorMode();
+        if (!PictureScaled && CanBlit) Blit(_scenePicture.Id, 0, 0, 0, w, h);
+        else DrawPictureBands();
+        var t = _uiLayer.Texture;
+        if (!_layerEmpty)
+        {
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            if (!DrawLayerTiles(t))
+                RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+        }
+        _composedDeferred = false;
+        if (_composed.Id == 0 || _composed.Texture.Width != w || _composed.Texture.Height != h)
+        {
+            long picture = _composedPicture, layer = _composedLayer;
+            ReleaseComposed();
+            _composed = ColorTarget.Load(w, h);
+            if (_composed.Id == 0 || !ColorTarget.IsValid(_composed)) { _composedFailed = true; ReleaseComposed(); }
+            else { _composedPicture = picture; _composedLayer = layer; }
+        }
+        if (_composed.Id != 0) Blit(0, _composed.Id, 0, 0, w, h);
+        if (clipped) { var b = _clip.Top; RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height); }
+    }
+
+    /// <summary>At the frame's end: a composed copy left to a whole frame that was not kept after all is gone.</summary>
+    void SettleDeferredComposed()
+    {
+        if (_composedDeferred && !WholeOver(1, _composedPicture, _composedLayer))
+        {
+            _composedDeferred = false;
+            _composedPicture = _composedLayer = -1;
+        }
     }
 
     void ReleaseComposed()
@@ -178,5 +244,6 @@ public sealed partial class RaylibGraphics
         if (_composed.Id != 0) RL.UnloadRenderTexture(_composed);
         _composed = default;
         _composedPicture = _composedLayer = -1;
+        _composedDeferred = false;
     }
 }

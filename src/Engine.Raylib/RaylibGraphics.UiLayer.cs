@@ -131,7 +131,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         RL.EndBlendMode();
         // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
         // kept pictures), so the next frames can copy this much and put them up again.
-        KeepComposedFrame();
+        KeepComposedFrame(mayLeaveToWhole: true);
         if (ComposedMatches) BaseReady(1, _composedPicture, _composedLayer, canWait: false);
     }
 

@@ -12,7 +12,10 @@ public sealed partial class RaylibGraphics
     readonly record struct KeptRef(object key, ulong look, RectInt area);
 
     RenderTexture2D _whole;
-    bool _wholeFailed, _wholeValid, _wholeShownSinceKept, _lastFrameDrewBase;
+    bool _wholeFailed, _wholeValid, _wholeShownSinceKept, _lastFrameDrewBase, _lastFrameWhole;
+
+    /// <summary>The frame being drawn will most likely be kept whole over its base, as the last one was (or was that copy).</summary>
+    bool WholeLikelyKept => _lastFrameWhole && _wholeCount > 0 && (!_lastFrameDrewBase || _wholeShownSinceKept);
     // What the copy was made over: 1 the composed copy, 2 an opaque layer; and those pictures' versions.
     int _wholeBaseKind;
     long _wholeBasePicture, _wholeBaseLayer;
@@ -91,7 +94,8 @@ public sealed partial class RaylibGraphics
         _baseWaiting = false;
         _wholeAlreadyUp = false;
         Rlgl.DrawRenderBatchActive();
-        if (_baseKind == 1) Blit(_composed.Id, 0, 0, 0, Width, Height);
+        if (_baseKind == 1 && _composedDeferred) PutDeferredComposed();
+        else if (_baseKind == 1) Blit(_composed.Id, 0, 0, 0, Width, Height);
         else Blit(_uiLayer.Id, 0, 0, 0, Width, Height);
         foreach (int i in _waitingKept) PutKept(i);
         _waitingKept.Clear();
@@ -187,6 +191,7 @@ public sealed partial class RaylibGraphics
         // copy made was shown.
         bool drawnBase = _baseKind == 1 && !_baseCopied, drewBefore = _lastFrameDrewBase;
         _lastFrameDrewBase = drawnBase;
+        _lastFrameWhole = _frameFromWhole;
         bool overNewComposed = drawnBase && ComposedMatches && _basePicture == _composedPicture && _baseLayer == _composedLayer
             && (!drewBefore || !_wholeValid || _wholeShownSinceKept);
         if (_baseKind == 0 || !_baseCopied && !overNewComposed || !_onlyKeptSinceBase || _frameFromWhole || _frameCount == 0 || _wholeFailed || !CanBlit || _clip.Depth > 0) return;
@@ -212,6 +217,7 @@ public sealed partial class RaylibGraphics
         _wholeCount = _frameCount;
         _wholeValid = true;
         _wholeShownSinceKept = false;
+        _lastFrameWhole = true;
     }
 
     void ReleaseWhole()

@@ -567,6 +567,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         EnsureCleared();
         KeepComposedFrame();
         KeepWholeFrame();
+        SettleDeferredComposed();
         if (_clip.Depth > 0) { _clip.Clear(); RL.EndScissorMode(); }
         RL.EndDrawing();
         if (_fonts.KeepGlyphImages) _fonts.ReleaseGlyphImages();

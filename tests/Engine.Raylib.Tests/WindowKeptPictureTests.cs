@@ -34,12 +34,13 @@ public sealed class WindowKeptPictureTests : IDisposable
     sealed class BannerProbe : EngineSystem
     {
         public Rect area = new(160, 300, 320, 50);
-        public bool opaque = true, kept = true, markOnTop, withPanel;
+        public bool opaque = true, kept = true, markOnTop, withPanel, hidden;
         readonly object _panel = new();
         public int step;
 
         public override void RenderOverlay(IGraphics g)
         {
+            if (hidden) return;
             ulong look = (ulong)step * 2654435761UL + (opaque ? 1UL : 0UL);
             // A see-through panel behind the banner and a little larger, kept too, as the game's banner panels are.
             var pa = new Rect(area.x - 12, area.y - 12, area.width + 24, area.height + 24);
@@ -236,5 +237,44 @@ public sealed class WindowKeptPictureTests : IDisposable
             int d = WindowPixels.MaxDifference(shot, full);
             Assert.True(d <= 2, $"frame {k}: differs from one drawn in full by {d}");
         }
+    }
+    [WindowTheory]
+    [InlineData("hidden", true)]
+    [InlineData("hidden", false)]
+    [InlineData("mark", true)]
+    [InlineData("moved", true)]
+    [InlineData("see-through", true)]
+    public void A_frame_that_turns_out_different_from_the_whole_last_one_shows_its_set_and_panels_as_drawn_in_full(string change, bool withPanel)
+    {
+        Scene(true);
+        _banner.withPanel = withPanel;
+        // Past a few redraws of the set, so the frames are kept whole and copied.
+        for (int i = 0; i < 12; i++) _rt.Tick();
+        long left = _window.Graphics.ComposedLeftToWhole, putAnew = _window.Graphics.ComposedPutAnew;
+        for (int k = 0; k < 4; k++)
+        {
+            // Taken in frames of every kind: one after a copy of the whole frame, one after a redraw of the set.
+            for (int i = 0; i < 1 + k; i++) _rt.Tick();
+            switch (change)
+            {
+                case "hidden": _banner.hidden = true; break;
+                case "mark": _banner.markOnTop = true; break;
+                case "moved": _banner.area = new Rect(20 + 40 * k, 20, 320, 50); break;
+                case "see-through": _banner.opaque = false; _banner.step++; break;
+            }
+            var shot = Capture(change + k);
+            SameAsFull(shot, change + k, $"a frame with the banner {change}");
+            var back = Capture(change + "-again" + k);
+            SameAsFull(back, change + "-again" + k, $"the frame after the banner was {change}");
+            _banner.hidden = _banner.markOnTop = false;
+            _banner.opaque = true;
+            _banner.area = new Rect(160, 300, 320, 50);
+            for (int i = 0; i < 3; i++) _rt.Tick();
+            var restored = Capture(change + "-restored" + k);
+            SameAsFull(restored, change + "-restored" + k, "the banner as before");
+        }
+        // The sets drawn anew left their composed copies to the whole frames, and a frame that turned out different put one up anew.
+        Assert.True(_window.Graphics.ComposedLeftToWhole > left, "no composed copy was left to the whole frame");
+        Assert.True(_window.Graphics.ComposedPutAnew > putAnew, "no frame put a composed copy up anew");
     }
 }
