@@ -7,7 +7,13 @@ namespace WindowBench;
 /// <summary>
 /// Peak resident memory (VmHWM) of the game's window through the main menu, three levels and the shopping mall,
 /// against a bare raylib window that clears and presents for as long; each a fresh child process, alternating.
-/// The peak is read from the child's /proc status while it runs, the last reading before it quits.
+/// The peak is read from the child's /proc status while it runs, the last reading before it quits. With
+/// <c>--breakdown</c> each step of the game's run (the menu, each level, the mall; a step runs from the end of the
+/// last one's wait to the end of its own, so its load counts in it) also gets a line: its highest resident memory
+/// and high-water mark, and where the memory was at its highest reading, from the child's /proc smaps: the C heap,
+/// other anonymous memory (the managed heap, the driver's large blocks, thread stacks), the software GL driver's
+/// LLVM library, the runtime's code and type data, the .dll images and the other native libraries; the last run's
+/// peak step lists its .dll images.
 /// </summary>
 public static class MemoryRuns
 {
@@ -18,7 +24,9 @@ public static class MemoryRuns
         "setpref Mode int 2\nsetpref selectedLevel int 9\nload \"GamePlay 3-New\"\nwait 4\n" +
         "load \"GamePlay 3- ShoppingMall\"\nwait 4\nquit\n";
 
-    public static int Compare(int runs)
+    static readonly string[] StepNames = { "menu", "mode1-level1", "mode1-level5", "mode2-level9", "mall" };
+
+    public static int Compare(int runs, bool breakdown = false)
     {
         string gameDll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
         if (!File.Exists(gameDll)) { Console.Error.WriteLine($"{gameDll} is missing: build the benchmark project first."); return 2; }
@@ -27,7 +35,7 @@ public static class MemoryRuns
         for (int r = 0; r < runs; r++)
         {
             bare.Add(PeakMb(BareWindow()));
-            game.Add(PeakMb(GameWindow(gameDll, out string dir), Script, dir));
+            game.Add(PeakMb(GameWindow(gameDll, out string dir), Script, dir, breakdown ? new Steps() : null));
         }
         double b = Median(bare), g = Median(game);
         Print("bare-window-peak", bare);
@@ -55,7 +63,7 @@ public static class MemoryRuns
         return psi;
     }
 
-    static double PeakMb(ProcessStartInfo psi, string script = null, string dir = null)
+    static double PeakMb(ProcessStartInfo psi, string script = null, string dir = null, Steps steps = null)
     {
         try
         {
@@ -63,10 +71,25 @@ public static class MemoryRuns
             if (psi.RedirectStandardError) _ = p.StandardError.ReadToEndAsync();
             if (script != null) p.StandardInput.Write(script);
             p.StandardInput.Close();
-            var output = p.StandardOutput.ReadToEndAsync();
+            var lines = new List<string>();
+            int waitsDone = 0;
+            var output = Task.Run(() =>
+            {
+                for (string l; (l = p.StandardOutput.ReadLine()) != null;)
+                {
+                    lock (lines) lines.Add(l);
+                    if (l.StartsWith("{\"op\":\"wait\"", StringComparison.Ordinal)) Interlocked.Increment(ref waitsDone);
+                }
+            });
             long peakKb = 0;
-            while (!p.WaitForExit(100)) peakKb = Math.Max(peakKb, ReadHwmKb(p.Id));
-            foreach (var line in output.Result.Split('\n'))
+            while (!p.WaitForExit(steps != null ? 20 : 100))
+            {
+                peakKb = Math.Max(peakKb, ReadHwmKb(p.Id));
+                steps?.Sample(p.Id, Volatile.Read(ref waitsDone));
+            }
+            output.Wait();
+            steps?.Print();
+            foreach (var line in lines)
             {
                 if (!line.StartsWith("{\"op\"")) continue;
                 var e = JsonDocument.Parse(line).RootElement;
@@ -80,17 +103,96 @@ public static class MemoryRuns
         }
     }
 
-    static long ReadHwmKb(int pid)
+    static long ReadHwmKb(int pid) => ReadStatusKb(pid, "VmHWM:");
+
+    static long ReadStatusKb(int pid, string field)
     {
         try
         {
             foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture);
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(field.Length).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        catch (FormatException) { }
         return 0;
+    }
+
+    /// <summary>The game run's steps: the highest reading of each, and the smaps breakdown at it.</summary>
+    sealed class Steps
+    {
+        readonly long[] _peakKb = new long[StepNames.Length];
+        readonly long[] _hwmKb = new long[StepNames.Length];
+        readonly Dictionary<string, long>[] _at = new Dictionary<string, long>[StepNames.Length];
+        readonly Dictionary<string, long>[] _images = new Dictionary<string, long>[StepNames.Length];
+
+        public void Sample(int pid, int step)
+        {
+            if (step >= StepNames.Length) return;
+            long rss = ReadStatusKb(pid, "VmRSS:");
+            _hwmKb[step] = Math.Max(_hwmKb[step], ReadHwmKb(pid));
+            // Reading smaps takes a while: only a reading a megabyte above the step's highest so far is broken down.
+            if (rss <= _peakKb[step] + (_at[step] == null ? 0 : 1024)) return;
+            _peakKb[step] = rss;
+            try { (_at[step], _images[step]) = Breakdown(pid); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+
+        public void Print()
+        {
+            int worst = Array.IndexOf(_hwmKb, _hwmKb.Max());
+            for (int i = 0; i < StepNames.Length; i++)
+            {
+                var parts = _at[i] == null ? "" : string.Concat(_at[i].OrderByDescending(kv => kv.Value).Select(kv => FormattableString.Invariant($",\"{kv.Key}Mb\":{kv.Value / 1024.0:F1}")));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"{{\"bench\":\"game-window-step\",\"step\":\"{StepNames[i]}\",\"peakRssMb\":{_peakKb[i] / 1024.0:F1},\"hwmAtEndMb\":{_hwmKb[i] / 1024.0:F1}{parts}}}"));
+            }
+            if (_images[worst] == null) return;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{{\"bench\":\"game-window-images\",\"step\":\"{StepNames[worst]}\",\"mb\":{{{string.Join(",", _images[worst].Where(kv => kv.Value >= 128).OrderByDescending(kv => kv.Value).Select(kv => FormattableString.Invariant($"\"{kv.Key}\":{kv.Value / 1024.0:F1}")))}}}}}"));
+        }
+
+        static (Dictionary<string, long>, Dictionary<string, long>) Breakdown(int pid)
+        {
+            var kinds = new Dictionary<string, long>();
+            var images = new Dictionary<string, long>();
+            string kind = null, image = null;
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+            {
+                int dash = line.IndexOf('-');
+                if (dash > 0 && dash < 17 && IsHex(line.AsSpan(0, dash)))
+                {
+                    var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    string path = f.Length > 5 ? f[5].Trim() : "";
+                    image = path.EndsWith(".dll", StringComparison.Ordinal) ? Path.GetFileName(path) : null;
+                    kind = path switch
+                    {
+                        "" => "anon",
+                        "[heap]" => "cHeap",
+                        _ when path.Contains("doublemapper", StringComparison.Ordinal) => "runtimeCode",
+                        _ when path.Contains("libLLVM", StringComparison.Ordinal) => "llvm",
+                        _ when image != null => "dllImages",
+                        _ when path.Contains(".so", StringComparison.Ordinal) => "nativeLibs",
+                        _ => "other",
+                    };
+                }
+                else if (kind != null && line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    long kb = long.Parse(line.AsSpan(4).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture);
+                    kinds[kind] = kinds.GetValueOrDefault(kind) + kb;
+                    if (image != null) images[image] = images.GetValueOrDefault(image) + kb;
+                }
+            }
+            return (kinds, images);
+        }
+
+        static bool IsHex(ReadOnlySpan<char> s)
+        {
+            foreach (char c in s) if (!char.IsAsciiHexDigit(c)) return false;
+            return true;
+        }
     }
 
     static double Median(List<double> v)

@@ -6,7 +6,7 @@ namespace WindowBench;
 /// <summary>
 /// Window benchmarks, each run in a fresh child process, one JSON line per measurement.
 /// <c>WindowBench all [--seconds S] [--runs N]</c> runs the engine's; <c>WindowBench game [--seconds S] [--runs N]</c>
-/// measures the game process against a bare raylib program (see <see cref="GameRuns"/>); <c>WindowBench memory [--runs N]</c>
+/// measures the game process against a bare raylib program (see <see cref="GameRuns"/>); <c>WindowBench memory [--runs N] [--breakdown]</c>
 /// compares their peak resident memory (see <see cref="MemoryRuns"/>);
 /// <c>WindowBench MODE</c> runs one mode in-process: bare-first, bare-loop, engine-first, engine-loop, engine-scene, raylib-scene.
 /// </summary>
@@ -19,10 +19,12 @@ public static class Program
         if (args.Length == 0) { Console.Error.WriteLine("usage: WindowBench all|MODE [--seconds S] [--runs N]"); return 2; }
         double seconds = 3;
         int runs = 5;
-        for (int i = 1; i + 1 < args.Length; i += 2)
+        bool breakdown = false;
+        for (int i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--seconds") seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--runs") runs = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--breakdown") breakdown = true;
+            else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else { Console.Error.WriteLine($"unknown option {args[i]}"); return 2; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -34,7 +36,7 @@ public static class Program
         {
             "all" => All(seconds, runs),
             "game" => GameRuns.Compare(runs, seconds),
-            "memory" => MemoryRuns.Compare(runs),
+            "memory" => MemoryRuns.Compare(runs, breakdown),
             "bare-first" => Runs.BareFirst(),
             "engine-first" => Runs.EngineFirst(),
             "bare-loop" => Runs.BareLoop(seconds),

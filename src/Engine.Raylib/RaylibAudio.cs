@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -22,6 +23,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public readonly List<Sound> allAliases = new(4);
         public byte* wav;
         public int wavSize;
+        // The clip's own image when the stream plays its samples in place (then nothing of ours to free).
+        public byte[] image;
         public readonly List<Music> freeStreams = new(2);
         public readonly List<Music> allStreams = new(2);
         public int liveVoices;
@@ -48,6 +51,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public string Name => "raylib";
     public int LoadedClipCount => _clips.Count;
+
+    /// <summary>Bytes of the file images made for streams, held besides the clips' own samples (a 16-bit clip streams from its own).</summary>
+    public long StreamCopyBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var e in _clips.Values) if (e.wav != null && e.image == null) n += e.wavSize;
+            foreach (var e in _retired) if (e.wav != null && e.image == null) n += e.wavSize;
+            return n;
+        }
+    }
 
     /// <summary>Sounds and streams loaded so far, in use or pooled for reuse.</summary>
     public int LoadedVoiceCount
@@ -276,11 +291,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         stream = default;
         if (e.wav == null)
         {
-            // The image keeps the clip's own sample format, so a 16-bit clip streams from half the bytes, unchanged.
-            var format = e.clip.sampleFormat;
-            e.wavSize = WavFile.EncodedSize(e.clip, format);
-            e.wav = (byte*)NativeMemory.Alloc((nuint)e.wavSize);
-            WavFile.Encode(e.clip, new Span<byte>(e.wav, e.wavSize), format);
+            // A 16-bit clip streams from its own samples, which it holds behind a WAV header in memory that never
+            // moves and keeps unchanged while lent: a long music loop is then in memory once, not twice.
+            e.image = e.clip.LendWavImage();
+            if (e.image != null)
+            {
+                e.wav = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(e.image));
+                e.wavSize = e.image.Length;
+            }
+            else
+            {
+                // A float clip streams from a file image made here, in its own format.
+                var format = e.clip.sampleFormat;
+                e.wavSize = WavFile.EncodedSize(e.clip, format);
+                e.wav = (byte*)NativeMemory.Alloc((nuint)e.wavSize);
+                WavFile.Encode(e.clip, new Span<byte>(e.wav, e.wavSize), format);
+            }
         }
         // The stream reads the image in place for as long as it lives, so the image stays until the entry goes.
         fixed (byte* ext = ".wav\0"u8)
@@ -312,7 +338,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         foreach (var m in e.allStreams) RL.UnloadMusicStream(m);
         e.allStreams.Clear();
         e.freeStreams.Clear();
-        if (e.wav != null) { NativeMemory.Free(e.wav); e.wav = null; }
+        if (e.wav != null)
+        {
+            if (e.image == null) NativeMemory.Free(e.wav);
+            e.wav = null;
+            e.image = null;
+        }
     }
 
     int FreeSlot()

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Game;
 
@@ -244,12 +243,24 @@ public sealed class GameOptions
         return null;
     }
 
-    static readonly Regex PackageId = new(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant);
+    /// <summary>Two or more dot-separated parts, each an ASCII letter followed by ASCII letters, digits or underscores.</summary>
+    internal static bool IsPackageName(string id)
+    {
+        int parts = 0;
+        foreach (var range in id.AsSpan().Split('.'))
+        {
+            var part = id.AsSpan()[range];
+            if (part.Length == 0 || !char.IsAsciiLetter(part[0])) return false;
+            foreach (char c in part[1..]) if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+            parts++;
+        }
+        return parts >= 2;
+    }
 
     static string CheckPackages(List<string> ids)
     {
         foreach (var id in ids)
-            if (id.Length > 255 || !PackageId.IsMatch(id))
+            if (id.Length > 255 || !IsPackageName(id))
                 return $"--installed-package expects a package name such as com.studio.game; got '{OneLine(id)}'.";
         return null;
     }

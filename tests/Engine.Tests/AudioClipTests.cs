@@ -119,6 +119,43 @@ public class AudioClipTests : EngineFixture
         Assert.Equal(new[] { 0f, 16384 / 32767f, -16384 / 32767f, 1f, -1f }, back);
     }
 
+    [Theory]
+    [InlineData(1, 8000, 7)]
+    [InlineData(2, 44100, 5)]
+    [InlineData(2, 48000, 1)]
+    public void A_16_bit_clip_lends_its_samples_as_a_whole_wav_file_the_same_as_one_encoded(int channels, int frequency, int samples)
+    {
+        var clip = AudioClip.Create("p", samples, channels, frequency, WavSampleFormat.Pcm16);
+        var values = Enumerable.Range(0, samples * channels).Select(i => (i % 5 - 2) / 2.5f).ToArray();
+        clip.SetData(values, 0);
+        var image = clip.LendWavImage();
+        Assert.Equal(WavFile.Encode(clip, WavSampleFormat.Pcm16), image);
+        var back = WavFile.Decode(image, "back");
+        Assert.Equal((samples, channels, frequency), (back.samples, back.channels, back.frequency));
+        Assert.Null(AudioClip.Create("f", samples, channels, frequency).LendWavImage());
+    }
+
+    [Fact]
+    public void What_a_16_bit_clip_lent_stays_as_it_was_when_new_samples_are_written_and_the_next_loan_has_them()
+    {
+        var clip = AudioClip.Create("p", 4, 1, 8000, WavSampleFormat.Pcm16);
+        clip.SetData(new[] { 0.5f, 0.5f, 0.5f, 0.5f }, 0);
+        var first = clip.LendWavImage();
+        var lent = first.ToArray();
+        clip.SetData(new[] { -1f, -1f }, 1);
+        Assert.Equal(lent, first);
+        var second = clip.LendWavImage();
+        Assert.NotSame(first, second);
+        Assert.Equal(new short[] { 16384, -32767, -32767, 16384 }, Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(second, 44 + 2 * i)).ToArray());
+        var read = new float[4];
+        clip.GetData(read, 0);
+        Assert.Equal(-1f, read[1]);
+        // Writes with nothing lent go into the image in place: a clip filled bit by bit is not copied at every write.
+        clip.SetData(new[] { 0f }, 0);
+        clip.SetData(new[] { 0f }, 3);
+        Assert.Same(clip.LendWavImage(), clip.LendWavImage());
+    }
+
     [Fact]
     public void A_clip_held_in_an_unknown_format_is_refused()
     {

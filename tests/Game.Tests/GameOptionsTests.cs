@@ -160,4 +160,27 @@ public class GameOptionsTests
         var env = new Dictionary<string, string> { [GameInfo.DataDirVariable] = envDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, GameInfo.ResolveDataDir(option, k => env.GetValueOrDefault(k)));
     }
+
+    [Theory]
+    [InlineData("com.studio.game")]
+    [InlineData("a.b")]
+    [InlineData("com.other.game_2")]
+    [InlineData("A9_.z_")]
+    [InlineData("com")]
+    [InlineData(".com.game")]
+    [InlineData("com.game.")]
+    [InlineData("com..game")]
+    [InlineData("com.2game")]
+    [InlineData("com._game")]
+    [InlineData("com.ga-me")]
+    [InlineData("com.gäme")]
+    [InlineData("com.game\n")]
+    [InlineData("com. game")]
+    [InlineData("")]
+    [InlineData(".")]
+    public void A_package_name_is_taken_exactly_where_the_dotted_name_pattern_takes_it(string id)
+    {
+        bool expected = System.Text.RegularExpressions.Regex.IsMatch(id, @"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+\z");
+        Assert.Equal(expected, GameOptions.IsPackageName(id));
+    }
 }

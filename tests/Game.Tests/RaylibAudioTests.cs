@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Engine.Raylib;
 
@@ -77,6 +78,48 @@ public class RaylibAudioTests : SoundFixture
         a.Stop();
         Assert.Equal(0, raylib.SoundingVoiceCount);
         Assert.False(a.isPlaying);
+    }
+
+    [Fact]
+    public void Music_streams_from_the_clips_own_samples_through_collections_and_new_samples_while_a_float_clip_streams_from_a_copy()
+    {
+        var raylib = Open();
+        Scene(() => SoundSetup.CreateSoundManager());
+        var m = soundManager.instance;
+        var menu = m.backgroundMusicClips[0].clips[0];
+        var gameplay = m.backgroundMusicClips[1].clips[0];
+        Assert.Equal(WavSampleFormat.Pcm16, menu.sampleFormat);
+        foreach (var music in new[] { menu, gameplay, menu })
+        {
+            m.playMusicSound(music, 1f);
+            for (int i = 0; i < 6; i++)
+            {
+                Tick(20);
+                GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
+            Assert.Equal(1, raylib.SoundingVoiceCount);
+            Assert.Equal(0, raylib.StreamCopyBytes);
+        }
+
+        // New samples while the loop sounds: the sounding voice keeps the old ones, the next play takes the new.
+        var song = AudioClip.Create("song", 44100, 2, 44100, WavSampleFormat.Pcm16);
+        m.playMusicSound(song, 1f);
+        Tick(5);
+        song.SetData(new float[2000], 100);
+        Tick(30);
+        Assert.Equal(1, raylib.SoundingVoiceCount);
+        m.playMusicSound(song, 1f);
+        Tick(30);
+        Assert.Equal(1, raylib.SoundingVoiceCount);
+        Assert.Equal(0, raylib.StreamCopyBytes);
+
+        var floats = Clip(1, "floats");
+        m.playMusicSound(floats, 1f);
+        Tick(5);
+        Assert.Equal(1, raylib.SoundingVoiceCount);
+        Assert.Equal(WavFile.EncodedSize(floats, WavSampleFormat.Float32), raylib.StreamCopyBytes);
+        m.stopMusicSound();
     }
 
     [Fact]

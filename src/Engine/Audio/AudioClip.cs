@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Engine;
 /// with <see cref="SetData"/>; the backend picks up new data the next time the clip is played. A clip keeps its
 /// samples as 32-bit floats, stored as given, or (asked for at creation) as 16-bit integers at half the memory:
 /// those hold what a sound card plays, each value clamped to -1 .. 1 and rounded to the nearest 1/32767.
+/// A 16-bit clip keeps its samples behind a WAV header in memory that never moves, so a backend can stream the
+/// clip from its own samples instead of a copy (<see cref="LendWavImage"/>).
 /// </summary>
 public sealed class AudioClip : Object
 {
@@ -12,8 +16,13 @@ public sealed class AudioClip : Object
     public const int MaxFrequency = 192000;
 
     readonly float[] _data;
-    readonly short[] _pcm16;
+    // A 16-bit clip's samples, after a WAV header: pinned, so a backend may read them in place.
+    byte[] _pcm16Image;
+    // The image was lent to a backend: the next write goes to a fresh image, so what was lent stays as it was.
+    bool _imageLent;
     readonly int _count;
+
+    Span<short> Pcm16Values => _pcm16Image == null ? default : MemoryMarshal.Cast<byte, short>(_pcm16Image.AsSpan(WavFile.HeaderSize));
 
     /// <summary>Length in sample frames (one frame holds one sample per channel).</summary>
     public int samples { get; }
@@ -27,15 +36,35 @@ public sealed class AudioClip : Object
 
     internal double lengthSeconds { get; }
     /// <summary>How the samples are held: <see cref="WavSampleFormat.Float32"/> or <see cref="WavSampleFormat.Pcm16"/>.</summary>
-    public WavSampleFormat sampleFormat => _pcm16 != null ? WavSampleFormat.Pcm16 : WavSampleFormat.Float32;
+    public WavSampleFormat sampleFormat => _pcm16Image != null ? WavSampleFormat.Pcm16 : WavSampleFormat.Float32;
 
     /// <summary>The interleaved float samples of a float clip (empty for a 16-bit one), for backends and encoders; not to be written.</summary>
     internal ReadOnlySpan<float> Data => _data;
     /// <summary>The interleaved samples of a 16-bit clip (empty for a float one), for backends and encoders; not to be written.</summary>
-    internal ReadOnlySpan<short> Pcm16Data => _pcm16;
+    internal ReadOnlySpan<short> Pcm16Data => Pcm16Values;
 
     /// <summary>Sample <paramref name="index"/> of the interleaved data as a float, whichever way the clip holds it.</summary>
-    internal float SampleAt(int index) => _pcm16 != null ? _pcm16[index] / Pcm16Scale : _data[index];
+    internal float SampleAt(int index) => _pcm16Image != null ? Pcm16Values[index] / Pcm16Scale : _data[index];
+
+    /// <summary>
+    /// A 16-bit clip as a whole WAV file image (header, then the samples as they are held), for a backend to play
+    /// from in place; null for a float clip, or where the machine's byte order is not the file's. The array is pinned
+    /// and stays as it is: a later <see cref="SetData"/> writes into a new image, so the holder of this one keeps
+    /// hearing the samples it was given for as long as it holds it.
+    /// </summary>
+    internal byte[] LendWavImage()
+    {
+        if (_pcm16Image == null || !BitConverter.IsLittleEndian) return null;
+        _imageLent = true;
+        return _pcm16Image;
+    }
+
+    static byte[] NewImage(AudioClip clip)
+    {
+        var image = GC.AllocateArray<byte>(WavFile.HeaderSize + clip._count * sizeof(short), pinned: true);
+        WavFile.WriteHeader(image, clip.channels, clip.frequency, WavSampleFormat.Pcm16, clip._count);
+        return image;
+    }
 
     const float Pcm16Scale = 32767f;
 
@@ -50,7 +79,7 @@ public sealed class AudioClip : Object
         isStreamed = stream;
         lengthSeconds = lengthSamples / (double)frequency;
         _count = lengthSamples * channels;
-        if (storage == WavSampleFormat.Pcm16) { _pcm16 = new short[_count]; _data = Array.Empty<float>(); }
+        if (storage == WavSampleFormat.Pcm16) { _pcm16Image = NewImage(this); _data = Array.Empty<float>(); }
         else _data = new float[_count];
     }
 
@@ -88,10 +117,18 @@ public sealed class AudioClip : Object
         if (!CheckAccess("SetData", isNull, data.Length, offsetSamples)) return false;
         int start = offsetSamples * channels;
         int first = Math.Min(data.Length, _count - start);
-        if (_pcm16 != null)
+        if (_pcm16Image != null)
         {
-            for (int i = 0; i < first; i++) _pcm16[start + i] = ToPcm16(data[i]);
-            for (int i = first; i < data.Length; i++) _pcm16[i - first] = ToPcm16(data[i]);
+            if (_imageLent)
+            {
+                var fresh = NewImage(this);
+                _pcm16Image.AsSpan(WavFile.HeaderSize).CopyTo(fresh.AsSpan(WavFile.HeaderSize));
+                _pcm16Image = fresh;
+                _imageLent = false;
+            }
+            var pcm = Pcm16Values;
+            for (int i = 0; i < first; i++) pcm[start + i] = ToPcm16(data[i]);
+            for (int i = first; i < data.Length; i++) pcm[i - first] = ToPcm16(data[i]);
         }
         else
         {
@@ -108,10 +145,11 @@ public sealed class AudioClip : Object
         if (!CheckAccess("GetData", data == null, data?.Length ?? 0, offsetSamples)) return false;
         int start = offsetSamples * channels;
         int first = Math.Min(data.Length, _count - start);
-        if (_pcm16 != null)
+        if (_pcm16Image != null)
         {
-            for (int i = 0; i < first; i++) data[i] = _pcm16[start + i] / Pcm16Scale;
-            for (int i = first; i < data.Length; i++) data[i] = _pcm16[i - first] / Pcm16Scale;
+            var pcm = Pcm16Values;
+            for (int i = 0; i < first; i++) data[i] = pcm[start + i] / Pcm16Scale;
+            for (int i = first; i < data.Length; i++) data[i] = pcm[i - first] / Pcm16Scale;
             return true;
         }
         _data.AsSpan(start, first).CopyTo(data);

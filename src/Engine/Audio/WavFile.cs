@@ -8,7 +8,7 @@ public enum WavSampleFormat { Pcm16, Float32 }
 /// <summary>RIFF/WAVE files to and from clips: 16-bit PCM or 32-bit float out; 8, 16, 24, 32-bit PCM and 32-bit float in.</summary>
 public static class WavFile
 {
-    const int HeaderSize = 44;
+    internal const int HeaderSize = 44;
     const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
     public static int EncodedSize(AudioClip clip, WavSampleFormat format) =>
@@ -27,21 +27,7 @@ public static class WavFile
     {
         int size = EncodedSize(clip, format);
         if (dest.Length < size) throw new ArgumentException($"The buffer holds {dest.Length} bytes; the file needs {size}.", nameof(dest));
-        int bps = BytesPerSample(format);
-        int dataBytes = size - HeaderSize;
-        Ascii(dest, 0, "RIFF");
-        BinaryPrimitives.WriteInt32LittleEndian(dest[4..], size - 8);
-        Ascii(dest, 8, "WAVE");
-        Ascii(dest, 12, "fmt ");
-        BinaryPrimitives.WriteInt32LittleEndian(dest[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(dest[20..], format == WavSampleFormat.Float32 ? FormatFloat : FormatPcm);
-        BinaryPrimitives.WriteUInt16LittleEndian(dest[22..], (ushort)clip.channels);
-        BinaryPrimitives.WriteInt32LittleEndian(dest[24..], clip.frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(dest[28..], clip.frequency * clip.channels * bps);
-        BinaryPrimitives.WriteUInt16LittleEndian(dest[32..], (ushort)(clip.channels * bps));
-        BinaryPrimitives.WriteUInt16LittleEndian(dest[34..], (ushort)(bps * 8));
-        Ascii(dest, 36, "data");
-        BinaryPrimitives.WriteInt32LittleEndian(dest[40..], dataBytes);
+        WriteHeader(dest, clip.channels, clip.frequency, format, clip.samples * clip.channels);
         var o = dest[HeaderSize..];
         int n = clip.samples * clip.channels;
         if (clip.sampleFormat == WavSampleFormat.Pcm16)
@@ -58,6 +44,26 @@ public static class WavFile
             for (int i = 0; i < n; i++) BinaryPrimitives.WriteSingleLittleEndian(o[(i * 4)..], data[i]);
         else
             for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(o[(i * 2)..], AudioClip.ToPcm16(data[i]));
+    }
+
+    /// <summary>The 44-byte header of a file holding <paramref name="values"/> interleaved samples.</summary>
+    internal static void WriteHeader(Span<byte> dest, int channels, int frequency, WavSampleFormat format, int values)
+    {
+        int bps = BytesPerSample(format);
+        int dataBytes = values * bps;
+        Ascii(dest, 0, "RIFF");
+        BinaryPrimitives.WriteInt32LittleEndian(dest[4..], HeaderSize + dataBytes - 8);
+        Ascii(dest, 8, "WAVE");
+        Ascii(dest, 12, "fmt ");
+        BinaryPrimitives.WriteInt32LittleEndian(dest[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(dest[20..], format == WavSampleFormat.Float32 ? FormatFloat : FormatPcm);
+        BinaryPrimitives.WriteUInt16LittleEndian(dest[22..], (ushort)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(dest[24..], frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(dest[28..], frequency * channels * bps);
+        BinaryPrimitives.WriteUInt16LittleEndian(dest[32..], (ushort)(channels * bps));
+        BinaryPrimitives.WriteUInt16LittleEndian(dest[34..], (ushort)(bps * 8));
+        Ascii(dest, 36, "data");
+        BinaryPrimitives.WriteInt32LittleEndian(dest[40..], dataBytes);
     }
 
     public static void Write(string path, AudioClip clip, WavSampleFormat format = WavSampleFormat.Pcm16)

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace Engine;
 
@@ -122,11 +121,53 @@ public sealed partial class LogConsole : IDisposable
 
     static string Tag(LogLevel l) => l switch { LogLevel.Warning => "[warn]", LogLevel.Error => "[error]", _ => "[info]" };
 
-    [GeneratedRegex(@"</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
-    private static partial Regex MarkupRegex();
+    static readonly string[] MarkupNames = { "color", "b", "i", "size" };
+
+    /// <summary>
+    /// The length of the markup tag at <paramref name="at"/> — &lt;b&gt;, &lt;/i&gt;, &lt;color=red&gt;,
+    /// &lt;size=12&gt; and their closings, the names in any case — or 0 where none starts there.
+    /// </summary>
+    internal static int MarkupTagAt(string text, int at)
+    {
+        if (text[at] != '<') return 0;
+        int j = at + 1;
+        if (j < text.Length && text[j] == '/') j++;
+        foreach (var name in MarkupNames)
+        {
+            if (string.Compare(text, j, name, 0, name.Length, StringComparison.OrdinalIgnoreCase) != 0) continue;
+            int k = j + name.Length;
+            if (k >= text.Length) continue;
+            if (text[k] == '>') return k + 1 - at;
+            if (text[k] != '=') continue;
+            int close = text.IndexOf('>', k);
+            if (close >= 0) return close + 1 - at;
+        }
+        return 0;
+    }
+
+    /// <summary>Calls <paramref name="tag"/> for each markup tag in order, with the text before it, and once more with the rest.</summary>
+    static void EachTag(string text, Action<int, int> between, Action<int, int> tag)
+    {
+        int from = 0;
+        for (int i = text.IndexOf('<'); i >= 0 && i < text.Length; i = text.IndexOf('<', i))
+        {
+            int n = MarkupTagAt(text, i);
+            if (n == 0) { i++; continue; }
+            between(from, i - from);
+            tag(i, n);
+            from = i += n;
+        }
+        between(from, text.Length - from);
+    }
 
     /// <summary>The text without colour and bold markup.</summary>
-    public static string StripMarkup(string text) => text.Contains('<') ? MarkupRegex().Replace(text, "") : text;
+    public static string StripMarkup(string text)
+    {
+        if (!text.Contains('<')) return text;
+        var sb = new StringBuilder(text.Length);
+        EachTag(text, (at, n) => sb.Append(text, at, n), (_, _) => { });
+        return sb.Length == text.Length ? text : sb.ToString();
+    }
 
     /// <summary>Colour and bold markup as terminal escape codes.</summary>
     public static string ToAnsi(string text, LogLevel level)
@@ -134,17 +175,14 @@ public sealed partial class LogConsole : IDisposable
         string prefix = level switch { LogLevel.Warning => "\u001b[33m", LogLevel.Error => "\u001b[31m", _ => "" };
         if (!text.Contains('<')) return prefix == "" ? text : prefix + text + "\u001b[0m";
         var sb = new StringBuilder(prefix);
-        int i = 0;
-        foreach (Match m in MarkupRegex().Matches(text))
+        EachTag(text, (at, n) => sb.Append(text, at, n), (at, n) =>
         {
-            sb.Append(text, i, m.Index - i);
-            i = m.Index + m.Length;
-            string tag = m.Value.ToLowerInvariant();
+            string tag = text.Substring(at, n).ToLowerInvariant();
             if (tag.StartsWith("</")) sb.Append("\u001b[0m").Append(prefix);
             else if (tag.StartsWith("<b")) sb.Append("\u001b[1m");
             else if (tag.StartsWith("<color")) sb.Append(AnsiColour(tag));
-        }
-        sb.Append(text, i, text.Length - i).Append("\u001b[0m");
+        });
+        sb.Append("\u001b[0m");
         return sb.ToString();
     }
 
