@@ -5,7 +5,9 @@ namespace GameFrameBench;
 sealed class BenchOptions
 {
     public Level Level = Levels.Heaviest;
-    public bool Survey, Menu, Breakdown, Walk, AllocTypes, Probe;
+    public bool Survey, Menu, Breakdown, Walk, AllocTypes, Probe, Costs;
+    /// <summary>The touches <c>--costs</c> switches off, by name (all when empty).</summary>
+    public readonly List<string> Without = new();
     public int Frames = 300;
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
@@ -41,6 +43,18 @@ sealed class BenchOptions
                     case "--walk": o.Walk = true; break;
                     case "--alloc-types": o.AllocTypes = true; break;
                     case "--probe": o.Probe = true; break;
+                    case "--costs": o.Costs = true; break;
+                    case "--without":
+                        {
+                            o.Costs = true;
+                            foreach (var name in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                            {
+                                if (!FeatureCosts.Names.Contains(name))
+                                    throw new FormatException($"--without takes a list of {string.Join(", ", FeatureCosts.Names)}; got '{name}'");
+                                o.Without.Add(name);
+                            }
+                            break;
+                        }
                     case "--level":
                         if (!Levels.TryParse(Next(), out o.Level)) throw new FormatException("--level takes M:L (mode 1-2, level 1-10) or mall");
                         break;
@@ -68,7 +82,7 @@ sealed class BenchOptions
             {
                 error = "GameFrameBench: " + e.Message +
                     "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png] [--shots DIR]" +
-                    " [--breakdown] [--alloc-types] [--probe]";
+                    " [--breakdown] [--alloc-types] [--probe] [--costs] [--without LIST]";
                 return null;
             }
         }

@@ -76,6 +76,7 @@ public static class Program
                             Console.WriteLine($"{{\"bench\":\"allocation sample\",\"type\":\"{kv.Key}\",\"samples\":{kv.Value}}}");
                 }
                 if (o.Probe) Probe.Run(runner, o);
+                if (o.Costs) FeatureCosts.Run(runner, o);
             }
         }
         catch (BenchFailure e)

@@ -28,6 +28,13 @@ internal sealed unsafe class GpuMesh
     /// <summary>Vertices and triangles of the uploaded copy, all chunks together.</summary>
     public int VertexCount { get; private set; }
     public int TriangleCount { get; private set; }
+    /// <summary>
+    /// Triangles at the start of the one chunk that form the mesh's low part (<see cref="Mesh.lowTriangleCount"/>;
+    /// 0 when none, or when the mesh went up in several chunks), and the centre and half size of the box round them.
+    /// </summary>
+    public int LowTriangleCount { get; private set; }
+    public Vector3 LowBoundsCenter { get; private set; }
+    public Vector3 LowBoundsExtent { get; private set; }
     /// <summary>Orders the 3D pass's draws so copies of one mesh go out together.</summary>
     public int Id { get; } = ++_nextId;
     /// <summary>Some vertex is see-through, so the mesh is drawn with the blended draws, after the opaque ones.</summary>
@@ -59,6 +66,9 @@ internal sealed unsafe class GpuMesh
         BoundsExtent = (owner.boundsMax - owner.boundsMin) * 0.5f;
         VertexCount = owner.vertexCount;
         TriangleCount = owner.triangles.Length / 3;
+        LowTriangleCount = chunks.Length == 1 && owner.lowTriangleCount < TriangleCount ? owner.lowTriangleCount : 0;
+        LowBoundsCenter = (owner.lowBoundsMin + owner.lowBoundsMax) * 0.5f;
+        LowBoundsExtent = (owner.lowBoundsMax - owner.lowBoundsMin) * 0.5f;
         try
         {
             if (SameShape(chunks))

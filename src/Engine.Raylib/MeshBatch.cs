@@ -31,6 +31,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         public M4 model;
         public NVec4 color;
         public bool unlit, fade;
+        /// <summary>Of a faded draw: its mesh's low part cannot reach into the cone, so only the rest is dithered.</summary>
+        public bool split;
         /// <summary>Distance from the eye to the near side of the draw's bounding sphere.</summary>
         public float near;
     }
@@ -38,12 +40,12 @@ internal sealed unsafe class MeshBatch : IDisposable
     struct Run
     {
         public GpuMesh mesh;
-        public bool unlit, fade;
+        public bool unlit, fade, split;
         public int start, count;
         public float near;
     }
 
-    const long TranslucentKey = 1L << 62, UnlitKey = 1L << 61, FadeKey = 1L << 60;
+    const long TranslucentKey = 1L << 62, UnlitKey = 1L << 61, FadeKey = 1L << 60, SplitKey = 1L << 59;
     const int GlFloat = 0x1406;
     /// <summary>
     /// Triangles sent between flushes: the software renderer's threads start on each share while the next is sent.
@@ -107,9 +109,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         float radius = mesh.BoundsRadius * scale;
         d.near = MathF.Max(0f, NVec3.Distance(center, _eye) - radius);
         d.fade = !unlit && _cone.IsActive && MayFade(mesh, center, radius, model);
+        d.split = d.fade && mesh.LowTriangleCount > 0 && !LowPartMayFade(mesh, model);
         bool seeThrough = d.color.W < 1f || mesh.Translucent;
         _keys[_count] = seeThrough ? TranslucentKey | (uint)_count
-            : (unlit ? UnlitKey : 0) | (d.fade ? FadeKey : 0) | (long)mesh.Id << 24 | (uint)_count;
+            : (unlit ? UnlitKey : 0) | (d.fade ? FadeKey : 0) | (d.split ? SplitKey : 0) | (long)mesh.Id << 24 | (uint)_count;
         _order[_count] = _count;
         _count++;
     }
@@ -120,13 +123,24 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// </summary>
     bool MayFade(GpuMesh mesh, NVec3 center, float radius, in M4 model)
     {
-        var e = mesh.BoundsExtent;
-        var half = new NVec3(
-            MathF.Abs(model.M11) * e.x + MathF.Abs(model.M21) * e.y + MathF.Abs(model.M31) * e.z,
-            MathF.Abs(model.M12) * e.x + MathF.Abs(model.M22) * e.y + MathF.Abs(model.M32) * e.z,
-            MathF.Abs(model.M13) * e.x + MathF.Abs(model.M23) * e.y + MathF.Abs(model.M33) * e.z);
+        var half = Placed(mesh.BoundsExtent, model);
         return _cone.MayFade(center, radius, center.Y + half.Y) && _cone.MayFade(center, half);
     }
+
+    /// <summary>Whether the mesh's low part (its ground, roads and kerbs), placed by <paramref name="model"/>, may reach into the cone.</summary>
+    bool LowPartMayFade(GpuMesh mesh, in M4 model)
+    {
+        var c = mesh.LowBoundsCenter;
+        var center = NVec3.Transform(new NVec3(c.x, c.y, -c.z), model);
+        var half = Placed(mesh.LowBoundsExtent, model);
+        return _cone.MayFade(center, half.Length(), center.Y + half.Y) && _cone.MayFade(center, half);
+    }
+
+    /// <summary>Half the size, on each axis, of the box round a box of half size <paramref name="e"/> placed by <paramref name="model"/>.</summary>
+    static NVec3 Placed(Vector3 e, in M4 model) => new(
+        MathF.Abs(model.M11) * e.x + MathF.Abs(model.M21) * e.y + MathF.Abs(model.M31) * e.z,
+        MathF.Abs(model.M12) * e.x + MathF.Abs(model.M22) * e.y + MathF.Abs(model.M32) * e.z,
+        MathF.Abs(model.M13) * e.x + MathF.Abs(model.M23) * e.y + MathF.Abs(model.M33) * e.z);
 
     /// <summary>Sorts what was collected into runs of one mesh and one light mode and uploads their instances.</summary>
     public void Prepare()
@@ -156,7 +170,23 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     void DrawRun(LitShader shader, ref Run run)
     {
+        if (run.split)
+        {
+            // The low part through the plain program, the rest through the dithering one: one mesh, two ranges.
+            int low = run.mesh.LowTriangleCount;
+            shader.Use(LitShader.Kind.Lit);
+            DrawParts(ref run, false, 0, low);
+            shader.Use(LitShader.Kind.LitSeeThrough);
+            DrawParts(ref run, true, low, int.MaxValue);
+            return;
+        }
         shader.Use(run.unlit ? LitShader.Kind.Unlit : run.fade ? LitShader.Kind.LitSeeThrough : LitShader.Kind.Lit);
+        DrawParts(ref run, run.fade, 0, int.MaxValue);
+    }
+
+    /// <summary>Draws the run's instances of each part's triangles from <paramref name="first"/>, at most <paramref name="count"/> of them.</summary>
+    void DrawParts(ref Run run, bool seeThrough, int first, int count)
+    {
         int stride = sizeof(Instance);
         int baseOffset = run.start * stride;
         const int model = LitShader.ModelAttribute, normal = LitShader.NormalAttribute, tint = LitShader.ColorAttribute;
@@ -182,10 +212,11 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.SetVertexAttribute(tint, 4, GlFloat, false, stride, baseOffset + 100);
             Rlgl.SetVertexAttributeDivisor(tint, 1);
             Rlgl.EnableVertexAttribute(tint);
-            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, run.count);
+            int drawn = Math.Min(count, part.TriangleCount - first);
+            Rlgl.DrawVertexArrayElementsInstanced(first * 3, drawn * 3, null, run.count);
             CallsLastFlush++;
-            if (run.fade) SeeThroughCallsLastFlush++;
-            int triangles = part.TriangleCount * run.count;
+            if (seeThrough) SeeThroughCallsLastFlush++;
+            int triangles = drawn * run.count;
             TrianglesLastFlush += triangles;
             _sinceHandedOn += triangles;
             if (_sinceHandedOn >= HandOnEvery)
@@ -222,7 +253,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             if (_runCount > 0)
             {
                 ref var last = ref _runs[_runCount - 1];
-                if (last.mesh == d.mesh && last.unlit == d.unlit && last.fade == d.fade && seeThrough == (_runCount > _opaqueRuns))
+                if (last.mesh == d.mesh && last.unlit == d.unlit && last.fade == d.fade && last.split == d.split && seeThrough == (_runCount > _opaqueRuns))
                 {
                     last.count++;
                     last.near = MathF.Min(last.near, d.near);
@@ -235,7 +266,7 @@ internal sealed unsafe class MeshBatch : IDisposable
                 Array.Resize(ref _runKeys, _runCount * 2);
                 Array.Resize(ref _runOrder, _runCount * 2);
             }
-            _runs[_runCount++] = new Run { mesh = d.mesh, unlit = d.unlit, fade = d.fade, start = i, count = 1, near = d.near };
+            _runs[_runCount++] = new Run { mesh = d.mesh, unlit = d.unlit, fade = d.fade, split = d.split, start = i, count = 1, near = d.near };
             if (!seeThrough) _opaqueRuns = _runCount;
         }
         for (int r = 0; r < _opaqueRuns; r++)

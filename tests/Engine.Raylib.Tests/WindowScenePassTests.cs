@@ -356,4 +356,58 @@ public sealed class WindowScenePassTests : IDisposable
                 Assert.Equal(plain[x, y], faded[x, y]);
             }
     }
+
+    /// <summary>A green ground slab whose top is at y = -2 and a red cube standing on the line of sight, as one mesh.</summary>
+    static Mesh GroundAndCube(bool lowFirst)
+    {
+        var ground = new MeshBuilder();
+        ground.Box(new Vector3(0f, -2.01f, 10f), new Vector3(40f, 0.02f, 40f));
+        var cube = Cube();
+        var both = Mesh.Combine([
+            (ground.ToMesh("ground"), M4.Identity, new Color32(40, 200, 40, 255)),
+            (cube, M4.CreateTranslation(0f, -0.5f, -5f), new Color32(230, 30, 30, 255))]);
+        if (lowFirst) both.PutLowFirst(-1.8f);
+        return both;
+    }
+
+    // The floor of the see-through region above the ground (which then never fades) or below it (it may).
+    [WindowTheory]
+    [InlineData("the floor above the ground", -1.7f, true)]
+    [InlineData("the floor below the ground", -2.5f, false)]
+    public void A_mesh_whose_ground_lies_under_the_floor_draws_it_plainly_and_dithers_the_rest_to_the_same_picture(string what, float floor, bool split)
+    {
+        var square = Square();
+        var whole = GroundAndCube(lowFirst: false);
+        var lowFirst = GroundAndCube(lowFirst: true);
+        var st = new SeeThrough { point = new Vector3(0f, -1f, 5f), radius = 3f, margin = 0.9f, floor = floor };
+        var graphics = (RaylibGraphics)_window.Graphics;
+        (int calls, int seeThrough) drawn = default;
+        (int r, int g, int b)[,] Scene(Mesh m)
+        {
+            var px = Frame(sky: false, g =>
+            {
+                g.DrawMesh(m, M4.Identity, Color.white, false);
+                g.DrawMesh(square, M4.CreateScale(200f) * M4.CreateTranslation(0f, 0f, 10f), new Color(0, 0, 1), true);
+            }, seeThrough: st);
+            drawn = (graphics.DrawCallsLast3D, graphics.SeeThroughCallsLast3D);
+            return px;
+        }
+        var a = Scene(whole);
+        var (wholeCalls, wholeSee) = drawn;
+        var b = Scene(lowFirst);
+        Assert.True(wholeSee == 1 && drawn.seeThrough == 1, $"{what}: one draw through the dithering program each time, {wholeSee} and {drawn.seeThrough}");
+        Assert.True(drawn.calls == wholeCalls + (split ? 1 : 0), $"{what}: {drawn.calls} draw calls against {wholeCalls}");
+        for (int y = 0; y < 360; y++)
+            for (int x = 0; x < 640; x++)
+                Assert.True(a[x, y] == b[x, y], $"{what}: at {x},{y} {b[x, y]} instead of {a[x, y]}");
+        // The cube is dithered away where it stands on the line (the wall shows), the ground below it is whole.
+        int wall = 0;
+        for (int y = 190; y < 235; y++)
+            for (int x = 305; x < 335; x++)
+                if (b[x, y].b > 200 && b[x, y].r < 20) wall++;
+        Assert.True(wall > 500, $"{what}: the wall shows through the cube at {wall} pixels");
+        if (split)
+            for (int x = 200; x < 440; x += 10)
+                Assert.True(b[x, 340].g > 150 && b[x, 340].r < 120 && b[x, 340].b < 120, $"{what}: the ground whole at {x},340: {b[x, 340]}");
+    }
 }

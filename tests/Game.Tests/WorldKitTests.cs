@@ -102,6 +102,36 @@ public class WorldKitTests : GameFixture
             Assert.True(m.mesh.colors32.All(c => c.a == 255), $"{m.mesh.name} has see-through vertices");
     }
 
+    [Theory]
+    [InlineData("AnimeMode1/Level03")]
+    [InlineData("AnimeMode2/Level08")]
+    [InlineData("mall")]
+    public void A_lit_cell_puts_its_ground_roads_and_kerbs_first_and_nothing_higher_among_them(string which)
+    {
+        var scenery = which == "mall" ? SceneryCache.Get("mall", MallKit.Bake) : LevelContent.SceneryOf(which, LevelCatalog.Get(which));
+        int withGround = 0;
+        // The ground shadows are see-through and lie flat under the floor as a whole: they need no low part.
+        foreach (var m in scenery.Meshes.Where(m => !m.unlit && m.mesh.isReadable && !m.mesh.name.Contains(" shadows ")))
+        {
+            var mesh = m.mesh;
+            var v = mesh.vertices;
+            var t = mesh.triangles;
+            for (int i = 0; i < mesh.triangleCount; i++)
+            {
+                float top = MathF.Max(v[t[i * 3]].y, MathF.Max(v[t[i * 3 + 1]].y, v[t[i * 3 + 2]].y));
+                // Low ones may never stand above the layer (they would escape the fading); the others are all above it.
+                if (i < mesh.lowTriangleCount) Assert.True(top <= SceneryBuilder.LowLayer, $"{mesh.name}: low triangle {i} reaches {top}");
+                else Assert.True(top > SceneryBuilder.LowLayer, $"{mesh.name}: triangle {i} at {top} left after the low part");
+            }
+            if (mesh.lowTriangleCount > 0)
+            {
+                withGround++;
+                Assert.True(mesh.lowBoundsMax.y <= SceneryBuilder.LowLayer, mesh.name);
+            }
+        }
+        Assert.True(withGround > 0, $"{which}: no cell with a ground part");
+    }
+
     [Fact]
     public void A_tree_s_shadow_lies_under_its_crown_and_beyond_its_planter()
     {

@@ -116,9 +116,54 @@ public sealed class Mesh : Object
         return pick;
     }
 
+    /// <summary>
+    /// Triangles at the start of <see cref="triangles"/> that lie no higher than the height given to
+    /// <see cref="PutLowFirst"/>, and the box round them (0 and empty until then, and again after any change).
+    /// A renderer may draw that low part apart from the rest, as when it cannot reach what is faded above a floor.
+    /// </summary>
+    public int lowTriangleCount { get; private set; }
+    public Vector3 lowBoundsMin { get; private set; }
+    public Vector3 lowBoundsMax { get; private set; }
+
+    /// <summary>
+    /// Moves the triangles whose corners all lie at or below <paramref name="height"/> (the mesh's own y) to the
+    /// start, each part in the order it had, and notes how many there are and the box round them.
+    /// </summary>
+    public void PutLowFirst(float height)
+    {
+        Writable();
+        var tris = _triangles;
+        var verts = _vertices;
+        var order = new int[tris.Length];
+        int low = 0;
+        Vector3 min = Vector3.zero, max = Vector3.zero;
+        bool Low(int t) => verts[tris[t]].y <= height && verts[tris[t + 1]].y <= height && verts[tris[t + 2]].y <= height;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            if (!Low(t)) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                var v = verts[tris[t + k]];
+                if (low == 0 && k == 0) min = max = v;
+                min = Vector3.Min(min, v); max = Vector3.Max(max, v);
+                order[low * 3 + k] = tris[t + k];
+            }
+            low++;
+        }
+        int at = low * 3;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            if (!Low(t)) { order[at++] = tris[t]; order[at++] = tris[t + 1]; order[at++] = tris[t + 2]; }
+        triangles = order;
+        lowTriangleCount = low;
+        lowBoundsMin = min;
+        lowBoundsMax = max;
+    }
+
     void Changed()
     {
         version++;
+        lowTriangleCount = 0;
+        lowBoundsMin = lowBoundsMax = Vector3.zero;
         RecalculateBounds();
     }
 

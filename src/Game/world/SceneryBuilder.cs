@@ -395,6 +395,9 @@ public sealed class SceneryBuilder
     /// The cell's mesh, with its fine trim as a level of detail for when the cell is small on screen, and the
     /// version drawn beyond the fog (null where that would leave nothing out).
     /// </summary>
+    /// <summary>The height, above a kerb's top, up to which a cell's triangles count as its ground layer.</summary>
+    public const float LowLayer = LevelGrid.Kerb + 0.07f;
+
     static SceneryMesh CellMeshOf(CellMesh cell, string name, bool unlit, bool detail)
     {
         var core = cell.builder.ToMesh(name + " in fog");
@@ -410,6 +413,8 @@ public sealed class SceneryBuilder
         }
         var whole = Join(core, clutter, fine);
         whole.name = name;
+        // The ground, roads and kerbs first: a renderer can then draw them apart when they lie under what it fades.
+        if (!unlit) whole.PutLowFirst(LowLayer);
         if (fine != null && fine.vertexCount > 0 && (core.vertexCount > 0 || clutter?.vertexCount > 0))
         {
             // Without clutter the far version is the one drawn in the fog; the renderer holds it once for both.
