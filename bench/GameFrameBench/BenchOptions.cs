@@ -6,6 +6,8 @@ sealed class BenchOptions
 {
     public Level Level = Levels.Heaviest;
     public bool Survey, Menu, Breakdown, Walk, AllocTypes, Probe;
+    /// <summary>Each round also measures a block with the UI pass drawing nothing, to weigh what the HUD costs.</summary>
+    public bool HudAB;
     public int Frames = 300;
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
@@ -41,6 +43,7 @@ sealed class BenchOptions
                     case "--walk": o.Walk = true; break;
                     case "--alloc-types": o.AllocTypes = true; break;
                     case "--probe": o.Probe = true; break;
+                    case "--hud": o.HudAB = true; break;
                     case "--level":
                         if (!Levels.TryParse(Next(), out o.Level)) throw new FormatException("--level takes M:L (mode 1-2, level 1-10) or mall");
                         break;
@@ -68,7 +71,7 @@ sealed class BenchOptions
             {
                 error = "GameFrameBench: " + e.Message +
                     "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png] [--shots DIR]" +
-                    " [--breakdown] [--alloc-types] [--probe]";
+                    " [--breakdown] [--alloc-types] [--probe] [--hud]";
                 return null;
             }
         }
