@@ -61,15 +61,9 @@ public static class Program
             {
                 double loadMs = Levels.Load(script, o.Level);
                 if (o.Walk) runner.Bot = Bot.For(rt) ?? throw new BenchFailure("no player, camera or route to walk in " + o.Level.Name);
-                if (Environment.GetEnvironmentVariable("HUD4_DIRECT") == "1") Engine.UI.UiSystem.Current.keepPicture = false;
                 runner.Settle(o.Settle);
                 if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
                 if (o.Breakdown) Console.WriteLine(Breakdown.Json(o.Width, o.Height));
-                if (Environment.GetEnvironmentVariable("HUD4_TILES") == "1")
-                {
-                    var f = typeof(Engine.Raylib.RaylibGraphics).GetField("_layerTiles", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-                    foreach (var row in (UInt128[])f.GetValue(rt.Graphics)) { var sb = new System.Text.StringBuilder(); for (int k = 0; k < 80; k++) sb.Append(((row >> k) & UInt128.One) != UInt128.Zero ? '#' : '.'); Console.WriteLine("TILES " + sb); }
-                }
                 var ticks = o.AllocTypes ? new AllocTicks() : null;
                 var off = o.HudAB ? new FrameRunner.Result { Name = o.Level.Name } : null;
                 var result = runner.Measure(o.Level.Name, o.Frames, o.Rounds, off);

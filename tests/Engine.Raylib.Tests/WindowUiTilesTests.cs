@@ -118,7 +118,7 @@ public sealed class WindowUiTilesTests : IDisposable
             switch (layout)
             {
                 case Layout.BigDisc:
-                    Piece("Disc", new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.zero, new Color(0.2f, 0.8f, 0.3f, 0.7f), ImageShape.Circle);
+                    Piece("Disc", new Vector2(0.5f, 0.5f), new Vector2(680, 680), Vector2.zero, new Color(0.2f, 0.8f, 0.3f, 0.7f), ImageShape.Circle);
                     break;
                 case Layout.TwoFarCorners:
                     // Two plain squares drawn one after the other, at opposite corners of the window.
@@ -142,7 +142,7 @@ public sealed class WindowUiTilesTests : IDisposable
     /// one after the other leave the window between them alone. Either way the window is as drawn directly.
     /// </summary>
     [WindowTheory]
-    [InlineData(Layout.BigDisc, 40000)]           // less than the disc's own box
+    [InlineData(Layout.BigDisc, 340 * 340)]       // less than the disc's own box (680 units at half scale)
     [InlineData(Layout.TwoFarCorners, 8 * 1024)]  // two squares, a few tiles each
     public void What_goes_up_follows_the_shapes_not_their_boxes(Layout layout, long below)
     {
