@@ -4,7 +4,7 @@ using NVec2 = System.Numerics.Vector2;
 
 namespace Engine.Raylib;
 
-// Which parts of the UI's kept picture hold anything, in tiles of 16 pixels: a HUD covers a fraction of the window
+// Which parts of the UI's kept picture hold anything, in tiles of 32 pixels: a HUD covers a fraction of the window
 // (a few buttons, a map, a stick), and blending the whole window-sized layer over the scene every frame costs the
 // software renderer a textured pass over every pixel, most of them empty. Each tile is set by whatever is drawn
 // over it (a shape row by row, so the corners around a round button stay empty), and cleared only when an area that
@@ -12,8 +12,8 @@ namespace Engine.Raylib;
 // that an opaque fill covers whole are copied without blending, which spares the renderer reading the window back.
 public sealed partial class RaylibGraphics
 {
-    const int TileShift = 4, TileSize = 1 << TileShift, MaxTileColumns = 128;
-    // One row of tiles per entry, a bit per column: 128 columns reach 2048 pixels, and wider windows put the whole layer up.
+    const int TileShift = 5, TileSize = 1 << TileShift, MaxTileColumns = 128;
+    // One row of tiles per entry, a bit per column: 128 columns reach 4096 pixels, and wider windows put the whole layer up.
     UInt128[] _layerTiles = Array.Empty<UInt128>();
     // Of those, the tiles every pixel of which is opaque in the layer.
     UInt128[] _opaqueTiles = Array.Empty<UInt128>();

@@ -142,7 +142,7 @@ public sealed class WindowUiTilesTests : IDisposable
     /// one after the other leave the window between them alone. Either way the window is as drawn directly.
     /// </summary>
     [WindowTheory]
-    [InlineData(Layout.BigDisc, 340 * 340)]       // less than the disc's own box (680 units at half scale)
+    [InlineData(Layout.BigDisc, 130000)]          // the 32 px tiles its 340 px box touches come to 135,168 px
     [InlineData(Layout.TwoFarCorners, 8 * 1024)]  // two squares, a few tiles each
     public void What_goes_up_follows_the_shapes_not_their_boxes(Layout layout, long below)
     {
