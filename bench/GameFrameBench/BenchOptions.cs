@@ -8,6 +8,8 @@ sealed class BenchOptions
     public bool Survey, Menu, Breakdown, Walk, AllocTypes, Probe, Costs;
     /// <summary>The touches <c>--costs</c> switches off, by name (all when empty).</summary>
     public readonly List<string> Without = new();
+    /// <summary>Each round also measures a block with the UI pass drawing nothing, to weigh what the HUD costs.</summary>
+    public bool HudAB;
     public int Frames = 300;
     public int Rounds = 5;
     public int Width = 1280, Height = 720;
@@ -55,6 +57,7 @@ sealed class BenchOptions
                             }
                             break;
                         }
+                    case "--hud": o.HudAB = true; break;
                     case "--level":
                         if (!Levels.TryParse(Next(), out o.Level)) throw new FormatException("--level takes M:L (mode 1-2, level 1-10) or mall");
                         break;
@@ -82,7 +85,7 @@ sealed class BenchOptions
             {
                 error = "GameFrameBench: " + e.Message +
                     "\nusage: GameFrameBench [--level M:L | --mall | --menu | --survey] [--walk] [--frames N] [--rounds R] [--size WxH] [--settle S] [--shot FILE.png] [--shots DIR]" +
-                    " [--breakdown] [--alloc-types] [--probe] [--costs] [--without LIST]";
+                    " [--breakdown] [--alloc-types] [--probe] [--costs] [--without LIST] [--hud]";
                 return null;
             }
         }

@@ -65,7 +65,9 @@ public static class Program
                 if (o.Shot != null) Run(script, $"screenshot \"{o.Shot}\"");
                 if (o.Breakdown) Console.WriteLine(Breakdown.Json(o.Width, o.Height));
                 var ticks = o.AllocTypes ? new AllocTicks() : null;
-                var result = runner.Measure(o.Level.Name, o.Frames, o.Rounds);
+                var off = o.HudAB ? new FrameRunner.Result { Name = o.Level.Name } : null;
+                var result = runner.Measure(o.Level.Name, o.Frames, o.Rounds, off);
+                result.HudOff = off;
                 result.Extra = Levels.Facts(rt, o.Level, loadMs);
                 Console.WriteLine(result.ToJson());
                 if (ticks != null)

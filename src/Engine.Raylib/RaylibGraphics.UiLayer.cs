@@ -127,7 +127,10 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first; a negative source height puts them the right way up.
         if (!DrawLayerTiles(t))
+        {
+            UiLayerBlendedPixelsLastFrame = (long)t.Width * t.Height;
             RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
+        }
         RL.EndBlendMode();
         // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
         // kept pictures), so the next frames can copy this much and put them up again.
@@ -159,6 +162,29 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
     {
         if (!_inUiLayer) return;
         if (r.x <= _layerArea.x && r.y <= _layerArea.y && r.xMax >= _layerArea.xMax && r.yMax >= _layerArea.yMax) _areaOpaque = true;
+        // A pixel in from each side, where a fractional edge may be soft.
+        MarkLayerOpaque(new Rect(r.x + 1f, r.y + 1f, r.width - 2f, r.height - 2f));
+    }
+
+    /// <summary>
+    /// A rounded shape of one opaque colour: the two rectangles that stay clear of its corners (and of its one-pixel
+    /// soft edge) are opaque in the layer.
+    /// </summary>
+    void CoveredOpaqueRounded(Rect r, float radius, Color c)
+    {
+        if (!_inUiLayer || ToRl(c).A < 255) return;
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.width, r.height) * 0.5f);
+        const float Edge = 1.5f;
+        MarkLayerOpaque(new Rect(r.x + radius, r.y + Edge, r.width - 2f * radius, r.height - 2f * Edge));
+        MarkLayerOpaque(new Rect(r.x + Edge, r.y + radius, r.width - 2f * Edge, r.height - 2f * radius));
+    }
+
+    /// <summary>An opaque disc: the square inside it, clear of the soft edge.</summary>
+    void CoveredOpaqueDisc(Vector2 center, float radius, Color c)
+    {
+        if (!_inUiLayer || ToRl(c).A < 255) return;
+        float h = radius * 0.7071f - 1.5f;
+        if (h > 0f) MarkLayerOpaque(new Rect(center.x - h, center.y - h, 2f * h, 2f * h));
     }
 
     // The binding's own declaration of the framebuffer blit takes no arguments; the library's takes these.

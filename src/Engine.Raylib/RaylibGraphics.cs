@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     {
         _stats = default;
         UiLayerStripsLastFrame = 0;
+        UiLayerBlendedPixelsLastFrame = UiLayerOpaquePixelsLastFrame = 0;
         ServicePainters();
         RL.BeginDrawing();
         FramesBegun++;
@@ -267,16 +268,16 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         _stats.triangles2D += verts.Length / 3;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var v = ref verts[i];
             Rlgl.Color4ub(v.r, v.g, v.b, v.a);
             Rlgl.Vertex2f(v.x, v.y);
-            x0 = MathF.Min(x0, v.x); y0 = MathF.Min(y0, v.y); x1 = MathF.Max(x1, v.x); y1 = MathF.Max(y1, v.y);
         }
         Rlgl.End();
-        MarkLayer(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
+        if (_inUiLayer && TilesUsable)
+            for (int i = 0; i + 2 < verts.Length; i += 3)
+                MarkTriangle(verts[i].x, verts[i].y, verts[i + 1].x, verts[i + 1].y, verts[i + 2].x, verts[i + 2].y);
         _run.Clear();
     }
 
@@ -287,6 +288,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         NotOnCpu();
         _shapes.RoundedRect(r, radius);
         Emit(c);
+        CoveredOpaqueRounded(r, radius, c);
     }
 
     public void StrokeRoundedRect(Rect r, float radius, float thickness, Color c)
@@ -303,6 +305,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         NotOnCpu();
         _shapes.Circle(center, radius);
         Emit(c);
+        CoveredOpaqueDisc(center, radius, c);
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color c)
@@ -328,6 +331,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
         NotOnCpu();
         _shapes.RoundedRect(r, radius);
         EmitGradient(top, bottom, r.y, r.height);
+        if (ToRl(top).A == 255 && ToRl(bottom).A == 255) CoveredOpaqueRounded(r, radius, Color.white);
     }
 
     public void FillFan(Vector2 center, ReadOnlySpan<Vector2> ring, Color c)
@@ -392,15 +396,10 @@ public sealed unsafe partial class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Marks the UI layer's tiles under the shape just built (soft edges included).</summary>
     void MarkShapes()
     {
-        if (!_inUiLayer) return;
+        if (!_inUiLayer || !TilesUsable) return;
         var verts = _shapes.Vertices;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < verts.Length; i++)
-        {
-            ref readonly var v = ref verts[i];
-            x0 = MathF.Min(x0, v.x); y0 = MathF.Min(y0, v.y); x1 = MathF.Max(x1, v.x); y1 = MathF.Max(y1, v.y);
-        }
-        MarkLayer(x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
+        for (int i = 0; i + 2 < verts.Length; i += 3)
+            MarkTriangle(verts[i].x, verts[i].y, verts[i + 1].x, verts[i + 1].y, verts[i + 2].x, verts[i + 2].y);
     }
 
     // ----- text -----

@@ -78,7 +78,7 @@ public class MinimapView : Graphic
         g.FillRoundedRect(new Rect(r.x - 5 * args.scale, r.y - 5 * args.scale, r.width + 10 * args.scale, r.height + 10 * args.scale), corner + 4, Fade(frame, a));
         var d = data;
         if (d == null) { g.FillRoundedRect(r, corner, Fade(new Color(0.1f, 0.12f, 0.2f, 0.9f), a)); return; }
-        g.FillRoundedRect(r, corner, Fade(d.ground, a));
+        g.FillRoundedRect(r, corner, a >= 1f ? OverFrame(d.ground) : Fade(d.ground, a));
 
         Vector3 centre = _centre;
         float yaw = _yaw * Mathf.Deg2Rad;
@@ -144,4 +144,16 @@ public class MinimapView : Graphic
     }
 
     static Color Fade(Color c, float a) => c.WithAlpha(c.a * a);
+
+    /// <summary>
+    /// The ground as it shows over the frame under it, in one colour: where the two leave less than a hundredth of the
+    /// street scene showing through, opaque, so the map's middle goes up as a plain copy instead of a blend.
+    /// </summary>
+    Color OverFrame(Color ground)
+    {
+        float alpha = ground.a + frame.a * (1f - ground.a);
+        if (alpha < 0.99f || alpha <= 0f) return ground;
+        float k = frame.a * (1f - ground.a);
+        return new Color((ground.r * ground.a + frame.r * k) / alpha, (ground.g * ground.a + frame.g * k) / alpha, (ground.b * ground.a + frame.b * k) / alpha, 1f);
+    }
 }
