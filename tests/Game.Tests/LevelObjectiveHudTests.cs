@@ -100,6 +100,36 @@ public class LevelObjectiveHudTests : GameFixture
         Assert.Equal("10 m", Text("ObjectiveHud/MarkerDistance"));
     }
 
+    [Theory]
+    // the camera's turn each frame (degrees), frames, the most times the drawn arrow may move
+    [InlineData(0.05f, 60, 3)]   // drift: three degrees in two seconds
+    [InlineData(-0.3f, 30, 9)]
+    [InlineData(0f, 30, 0)]
+    [InlineData(2f, 10, 10)]     // a real turn: the arrow follows every frame
+    public void The_drawn_arrow_moves_only_when_it_visibly_turns_and_never_lags_a_visible_step(float perFrame, int frames, int most)
+    {
+        Enter(1, 4);
+        var view = new GameObject("View").transform;
+        _hud.view = view;
+        var marker = Layout(1, 4).RouteWorld()[0];
+        _player.position = marker + new Vector3(-10f, 0.05f, 0f);
+        Tick(2);
+        var arrow = Rt.FindAny("ObjectiveHud/MarkerArrow").GetComponent<HudArrow>();
+        float yaw = 0f, last = arrow.shownAngle;
+        int moves = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            yaw += perFrame;
+            view.rotation = Quaternion.Euler(0f, yaw, 0f);
+            Tick(1);
+            float shown = arrow.shownAngle;
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(shown, 90f - yaw)) < HudArrow.Step + 0.3f,
+                $"frame {f}: drawn at {shown}, pointing {90f - yaw}");
+            if (shown != last) { moves++; last = shown; }
+        }
+        Assert.InRange(moves, perFrame >= HudArrow.Step ? frames - 1 : 0, most);
+    }
+
     [Fact]
     public void A_countdown_runs_out_red_and_a_late_win_earns_two_stars_where_one_in_time_earns_three()
     {

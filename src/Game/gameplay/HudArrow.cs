@@ -11,9 +11,22 @@ public class HudArrow : Graphic
     public Color disc = new(0f, 0f, 0f, 0.45f);
     public Color ring = new(1f, 1f, 1f, 0.85f);
 
+    /// <summary>
+    /// The turn that makes the arrow move visibly: a degree moves its tip by about half a pixel. The arrow follows
+    /// <see cref="angle"/> once it is this far from where it was last drawn, so the camera's slow drift does not
+    /// redraw it every frame.
+    /// </summary>
+    public const float Step = 1f;
+
+    float _shown = float.NaN;
+
+    /// <summary>The angle the arrow is drawn at: <see cref="angle"/>, followed in steps of <see cref="Step"/>.</summary>
+    public float shownAngle => float.IsNaN(_shown) ? angle : _shown;
+
     public override void DescribeLook(ref UiLook look, IGraphics g, in GraphicDrawArgs args)
     {
-        look.Add(angle); look.Add(color); look.Add(disc); look.Add(ring);
+        if (float.IsNaN(_shown) || MathF.Abs(Mathf.DeltaAngle(_shown, angle)) >= Step) _shown = angle;
+        look.Add(_shown); look.Add(color); look.Add(disc); look.Add(ring);
         look.Cover(args.rect, 4f);
     }
 
@@ -25,7 +38,7 @@ public class HudArrow : Graphic
         float a = args.alpha;
         g.FillCircle(c, radius, disc.WithAlpha(disc.a * a));
         g.FillRing(c, radius - 3f * args.scale, radius, 0f, 360f, ring.WithAlpha(ring.a * a));
-        float rad = angle * Mathf.Deg2Rad;
+        float rad = shownAngle * Mathf.Deg2Rad;
         var fwd = new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
         var side = new Vector2(-fwd.y, fwd.x);
         float s = radius * 0.78f;
