@@ -24,6 +24,9 @@ public static class MemoryRuns
         "setpref Mode int 2\nsetpref selectedLevel int 9\nload \"GamePlay 3-New\"\nwait 4\n" +
         "load \"GamePlay 3- ShoppingMall\"\nwait 4\nquit\n";
 
+    // The breakdown asks for the window's targets and textures at the end of each step.
+    static readonly string ScriptWithTargets = Script.Replace("wait 4\n", "wait 4\ntargets\n").Replace("wait 2\n", "wait 2\ntargets\n");
+
     static readonly string[] StepNames = { "menu", "mode1-level1", "mode1-level5", "mode2-level9", "mall" };
 
     public static int Compare(int runs, bool breakdown = false)
@@ -35,7 +38,7 @@ public static class MemoryRuns
         for (int r = 0; r < runs; r++)
         {
             bare.Add(PeakMb(BareWindow()));
-            game.Add(PeakMb(GameWindow(gameDll, out string dir), Script, dir, breakdown ? new Steps() : null));
+            game.Add(PeakMb(GameWindow(gameDll, out string dir), breakdown ? ScriptWithTargets : Script, dir, breakdown ? new Steps() : null));
         }
         double b = Median(bare), g = Median(game);
         Print("bare-window-peak", bare);
@@ -89,11 +92,14 @@ public static class MemoryRuns
             }
             output.Wait();
             steps?.Print();
+            int targetsStep = 0;
             foreach (var line in lines)
             {
                 if (!line.StartsWith("{\"op\"")) continue;
                 var e = JsonDocument.Parse(line).RootElement;
                 if (!e.GetProperty("ok").GetBoolean()) throw new InvalidOperationException($"the game's run failed: {line}");
+                if (steps != null && e.GetProperty("op").GetString() == "targets" && targetsStep < StepNames.Length)
+                    PrintTargets(StepNames[targetsStep++], e.GetProperty("value"));
             }
             return peakKb / 1024.0;
         }
@@ -101,6 +107,14 @@ public static class MemoryRuns
         {
             if (dir != null) try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    static void PrintTargets(string step, JsonElement targets)
+    {
+        double total = 0;
+        foreach (var t in targets.EnumerateArray()) total += t.GetProperty("kb").GetDouble();
+        Console.WriteLine(FormattableString.Invariant(
+            $"{{\"bench\":\"game-window-targets\",\"step\":\"{step}\",\"totalMb\":{total / 1024:F1},\"targets\":{targets.GetRawText()}}}"));
     }
 
     static long ReadHwmKb(int pid) => ReadStatusKb(pid, "VmHWM:");

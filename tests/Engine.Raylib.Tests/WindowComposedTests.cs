@@ -110,6 +110,27 @@ public sealed class WindowComposedTests : IDisposable
     }
 
     [WindowFact]
+    public void The_window_lists_the_copies_it_holds_with_their_sizes_and_lets_them_go_with_the_scene()
+    {
+        Scene();
+        _rt.AddScene("Empty", () => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>());
+        for (int i = 0; i < 16; i++) _rt.Tick();
+        Assert.True(_window.Graphics.ComposedFramesShown > 0);
+        var held = _window.Graphics.LiveTargets().ToDictionary(t => t.what);
+        Assert.Equal(new GraphicsTarget("composed", 640, 360, 640 * 360 * 4), held["composed"]);
+        // The kept 3D picture carries its depth beside the colour.
+        Assert.Equal(new GraphicsTarget("scenePicture", 640, 360, 640 * 360 * 8), held["scenePicture"]);
+        Assert.Equal(640 * 360 * 4, held["uiLayer"].bytes);
+
+        _rt.LoadSceneNow("Empty");
+        _rt.Tick();
+        var after = _window.Graphics.LiveTargets().Select(t => t.what).ToList();
+        Assert.DoesNotContain("composed", after);
+        Assert.DoesNotContain("wholeFrame", after);
+        Assert.DoesNotContain("scenePicture", after);
+    }
+
+    [WindowFact]
     public void A_change_to_the_panels_shows_on_the_next_frame_and_one_to_the_set_by_its_next_redraw()
     {
         Scene();

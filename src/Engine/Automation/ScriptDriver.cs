@@ -241,6 +241,14 @@ public sealed class ScriptDriver
                     _rt.Tick();
                     return f;
                 }
+            case "targets":
+                {
+                    NoMore(a, 1);
+                    var list = new JsonArray();
+                    foreach (var t in _rt.Graphics.LiveTargets())
+                        list.Add(new JsonObject { ["what"] = t.what, ["width"] = t.width, ["height"] = t.height, ["kb"] = Math.Round(t.bytes / 1024.0, 1) });
+                    return list;
+                }
             case "lowmemory":
                 NoMore(a, 1);
                 _rt.RaiseLowMemory();

@@ -153,6 +153,9 @@ public interface IGraphics
     /// <summary>What the last finished frame drew; zero where a backend does not count.</summary>
     RenderStats LastFrameStats => default;
 
+    /// <summary>The backend's off-window targets and uploaded textures alive now (none where it keeps none).</summary>
+    IReadOnlyList<GraphicsTarget> LiveTargets() => Array.Empty<GraphicsTarget>();
+
     /// <summary>Asks for a new window size (pixels); false where the backend cannot change it. Takes effect by the next frame.</summary>
     bool TryResize(int width, int height) => false;
 }
@@ -202,3 +205,6 @@ public sealed class NullGraphics : IGraphics
     public void Release(Mesh mesh) { }
     public void Release(Texture2D texture) { }
 }
+
+/// <summary>A target or texture a backend holds: what it is for, its size and the bytes it keeps.</summary>
+public readonly record struct GraphicsTarget(string what, int width, int height, long bytes);
