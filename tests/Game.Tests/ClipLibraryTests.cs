@@ -10,19 +10,6 @@ public class ClipLibraryTests
     public static TheoryData<string> Effects => new(ClipLibrary.EffectNames);
 
     [Fact]
-    public void Start_up_work_makes_the_music_loops_one_after_another_in_one_item_and_every_effect_once()
-    {
-        // Each item is run alone, as a worker would: what it makes tells which sounds may be made side by side.
-        var made = new List<string>();
-        var items = ClipLibrary.Work(made.Add).Select(item => { made.Clear(); item(); return made.ToArray(); }).ToList();
-        var withMusic = items.Where(names => names.Intersect(ClipLibrary.MusicNames).Any()).ToList();
-        Assert.Equal(ClipLibrary.MusicNames, Assert.Single(withMusic));
-        Assert.Same(withMusic[0], items[0]);
-        var effects = items.Skip(1).SelectMany(names => names).ToList();
-        Assert.Equal(ClipLibrary.EffectNames.Order(), effects.Order());
-    }
-
-    [Fact]
     public void Every_sound_the_game_names_can_be_had_and_an_unknown_name_says_which_exist()
     {
         Assert.Equal(ClipLibrary.MusicNames.Concat(ClipLibrary.EffectNames).Order(), ClipLibrary.Names.Order());

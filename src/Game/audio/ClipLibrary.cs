@@ -80,7 +80,10 @@ public static class ClipLibrary
     public static TimeSpan Preload()
     {
         var sw = Stopwatch.StartNew();
-        Parallel.ForEach(Work(n => Get(n)), w => w());
+        var names = new List<string>(_makers.Keys);
+        // The long music loops first, so they do not end up last on one core.
+        names.Sort((a, b) => Array.IndexOf(MusicNames, b).CompareTo(Array.IndexOf(MusicNames, a)));
+        Parallel.ForEach(names, n => Get(n));
         return sw.Elapsed;
     }
 
@@ -88,19 +91,11 @@ public static class ClipLibrary
     /// Makes every sound on low-priority workers, the long music loops first, so they are made while the window opens
     /// without taking a core from it; <see cref="Get"/> of a sound not made yet makes it (or waits for its maker).
     /// </summary>
-    public static Task PreloadInBackground() => LowPriorityWork.Run(Work(n => Get(n)));
-
-    /// <summary>
-    /// The making of every sound as items for workers. The music loops are one item, made one after another: each
-    /// is mixed in two whole loops of stereo floats (megabytes each) before it becomes 16-bit samples, and three
-    /// made side by side would hold all six buffers at once. The effects are short and go to the other workers.
-    /// </summary>
-    internal static List<Action> Work(Action<string> make)
+    public static Task PreloadInBackground()
     {
-        var work = new List<Action> { () => { foreach (var n in MusicNames) make(n); } };
-        foreach (var n in _makers.Keys)
-            if (Array.IndexOf(MusicNames, n) < 0) work.Add(() => make(n));
-        return work;
+        var names = new List<string>(_makers.Keys);
+        names.Sort((a, b) => Array.IndexOf(MusicNames, b).CompareTo(Array.IndexOf(MusicNames, a)));
+        return LowPriorityWork.Run(names.ConvertAll<Action>(n => () => Get(n)));
     }
 
     static AudioClip Timed(Func<string, AudioClip> make, string name)
