@@ -207,13 +207,9 @@ public sealed partial class RaylibGraphics
         if (clipped) RL.EndScissorMode();
         if (!PictureScaled && CanBlit) Blit(_scenePicture.Id, 0, 0, 0, w, h);
         else DrawPictureBands();
-        var t = _uiLayer.Texture;
         if (!_layerEmpty)
         {
-            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-            if (!DrawLayerTiles(t))
-                RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
-            RL.EndBlendMode();
+            PutLayerBlended(_uiLayer.Texture);
             Rlgl.DrawRenderBatchActive();
         }
         _composedDeferred = false;

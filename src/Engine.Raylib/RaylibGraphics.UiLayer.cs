@@ -124,14 +124,7 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         _drawingLayer = true;
         try { Drew(); }
         finally { _drawingLayer = false; }
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored bottom row first; a negative source height puts them the right way up.
-        if (!DrawLayerTiles(t))
-        {
-            UiLayerBlendedPixelsLastFrame = (long)t.Width * t.Height;
-            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
-        }
-        RL.EndBlendMode();
+        PutLayerBlended(t);
         // Kept now, before the GUI pass and the banners go over it: they are drawn anew every frame (from their own
         // kept pictures), so the next frames can copy this much and put them up again.
         KeepComposedFrame(mayLeaveToWhole: true);
@@ -164,6 +157,19 @@ public sealed partial class RaylibGraphics : IUiLayerGraphics
         if (r.x <= _layerArea.x && r.y <= _layerArea.y && r.xMax >= _layerArea.xMax && r.yMax >= _layerArea.yMax) _areaOpaque = true;
         // A pixel in from each side, where a fractional edge may be soft.
         MarkLayerOpaque(new Rect(r.x + 1f, r.y + 1f, r.width - 2f, r.height - 2f));
+    }
+
+    /// <summary>The layer blended over the window: its marked tiles, or all of it when the tiles cannot say.</summary>
+    void PutLayerBlended(Raylib_cs.Texture2D t)
+    {
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first; a negative source height puts them the right way up.
+        if (!DrawLayerTiles(t))
+        {
+            UiLayerBlendedPixelsLastFrame = (long)t.Width * t.Height;
+            RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), NVec2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        RL.EndBlendMode();
     }
 
     /// <summary>
